@@ -1,0 +1,83 @@
+// Sound: clips synthesised at start-up and sources that play them.
+namespace Velmo.Platform;
+
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        this.name = name; this.samples = samples; frequency = sampleRate;
+    }
+    public string name { get; }
+    /// <summary>Mono samples from -1 to 1.</summary>
+    public float[] samples { get; }
+    public int frequency { get; }
+    public float length => samples.Length / (float)frequency;
+    internal object? NativeHandle;
+}
+
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public bool loop;
+    public bool playOnAwake;
+    public float volume = 1f;
+    public float pitch = 1f;
+
+    /// <summary>Seconds played of the current clip; the audio service advances it.</summary>
+    internal float PlayedSeconds;
+    internal bool Playing;
+
+    public bool isPlaying => Playing;
+
+    public void Play()
+    {
+        PlayedSeconds = 0;
+        Playing = clip != null;
+        AudioService.Current?.Started(this);
+    }
+
+    public void Stop()
+    {
+        Playing = false;
+        AudioService.Current?.Stopped(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (playOnAwake) Play();
+    }
+
+    internal override void EngineDeactivated() => Stop();
+    internal override void EngineDestroyed() => Stop();
+}
+
+/// <summary>Plays sources. The base class keeps time only (headless); the window host's subclass makes sound.</summary>
+public class AudioService : IAudioService
+{
+    public static AudioService? Current { get; private set; }
+    private readonly List<AudioSource> playing = new();
+
+    public AudioService() => Current = this;
+
+    internal virtual void Started(AudioSource s) { if (!playing.Contains(s)) playing.Add(s); }
+    internal virtual void Stopped(AudioSource s) => playing.Remove(s);
+
+    public virtual void Update(float unscaledDelta)
+    {
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var s = playing[i];
+            if (s.clip == null) { s.Playing = false; playing.RemoveAt(i); continue; }
+            s.PlayedSeconds += unscaledDelta * s.pitch;
+            if (s.PlayedSeconds >= s.clip.length)
+            {
+                if (s.loop) s.PlayedSeconds %= Math.Max(s.clip.length, 1e-3f);
+                else { s.Playing = false; playing.RemoveAt(i); }
+            }
+        }
+    }
+
+    public virtual void SceneUnloaded() => playing.Clear();
+
+    public virtual void Dispose() { if (Current == this) Current = null; }
+}

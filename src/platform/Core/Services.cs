@@ -1,0 +1,98 @@
+// The seams between the runtime and the engine services a host plugs in.
+// Each has a quiet default so that a runtime without a window, sound or physics still runs.
+namespace Velmo.Platform;
+
+public interface IPhysicsService : IDisposable
+{
+    void Simulate(float step);
+    void DeliverContacts();
+    void ComponentAdded(Component c) { }
+    void ComponentRemoved(Component c) { }
+    void SceneUnloaded() { }
+}
+
+public interface IRenderService : IDisposable
+{
+    void Draw(Runtime runtime);
+    void ComponentAdded(Component c) { }
+    void ComponentRemoved(Component c) { }
+    void SceneUnloaded() { }
+}
+
+public interface IUiService : IDisposable
+{
+    /// <summary>Pointer and key events of this frame to the retained UI; click handlers run here.</summary>
+    void ProcessInput();
+    void Draw();
+    void SceneUnloaded() { }
+}
+
+public interface IGuiService : IDisposable
+{
+    /// <summary>The immediate-mode passes of this frame over the components that draw GUI.</summary>
+    void RunPasses(IReadOnlyList<Component> guiComponents);
+}
+
+public interface IAudioService : IDisposable
+{
+    void Update(float unscaledDelta);
+    void SceneUnloaded() { }
+}
+
+public sealed class RuntimeServices : IDisposable
+{
+    public IPhysicsService Physics { get; set; } = new NullPhysics();
+    public IRenderService Renderer { get; set; } = new NullRenderer();
+    public IUiService Ui { get; set; } = new NullUi();
+    public IGuiService Gui { get; set; } = new NullGui();
+    public IAudioService Audio { get; set; } = new NullAudio();
+    public InputService Input { get; set; } = new InputService();
+
+    internal void ComponentAdded(Component c) { Physics.ComponentAdded(c); Renderer.ComponentAdded(c); }
+    internal void ComponentRemoved(Component c) { Physics.ComponentRemoved(c); Renderer.ComponentRemoved(c); }
+
+    internal void SceneUnloaded()
+    {
+        Physics.SceneUnloaded();
+        Renderer.SceneUnloaded();
+        Ui.SceneUnloaded();
+        Audio.SceneUnloaded();
+    }
+
+    public void Dispose()
+    {
+        Physics.Dispose(); Renderer.Dispose(); Ui.Dispose(); Gui.Dispose(); Audio.Dispose();
+    }
+
+    private sealed class NullPhysics : IPhysicsService
+    {
+        public void Simulate(float step) { }
+        public void DeliverContacts() { }
+        public void Dispose() { }
+    }
+
+    private sealed class NullRenderer : IRenderService
+    {
+        public void Draw(Runtime runtime) { }
+        public void Dispose() { }
+    }
+
+    private sealed class NullUi : IUiService
+    {
+        public void ProcessInput() { }
+        public void Draw() { }
+        public void Dispose() { }
+    }
+
+    private sealed class NullGui : IGuiService
+    {
+        public void RunPasses(IReadOnlyList<Component> guiComponents) { }
+        public void Dispose() { }
+    }
+
+    private sealed class NullAudio : IAudioService
+    {
+        public void Update(float unscaledDelta) { }
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,136 @@
+// Collision shapes, rigid bodies and contacts as the game sees them.
+// The physics service (PhysicsWorld) keeps the simulation in step with these components.
+using System.Numerics;
+
+namespace Velmo.Platform;
+
+public abstract class Collider : Component
+{
+    private bool isTriggerFlag;
+    /// <summary>A trigger reports overlaps and never pushes bodies.</summary>
+    public bool isTrigger { get => isTriggerFlag; set { isTriggerFlag = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+    public Vector3 center;
+    /// <summary>The rigid body this shape moves with, on its own object or a parent.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponent<Rigidbody>() ?? FindParentBody();
+
+    private Rigidbody? FindParentBody()
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Rigidbody>() is { } rb) return rb;
+        return null;
+    }
+
+    internal override void EngineActivated() => PhysicsWorld.Current?.ShapeActivated(this);
+    internal override void EngineDeactivated() => PhysicsWorld.Current?.ShapeDeactivated(this);
+    internal override void EngineDestroyed() => PhysicsWorld.Current?.ShapeDeactivated(this);
+
+    internal void DeliverTriggerEnter(Collider other) { foreach (var c in gameObject.Components.ToArray()) if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, "OnTriggerEnter", () => c.RunTriggerEnter(other)); }
+    internal void DeliverTriggerStay(Collider other) { foreach (var c in gameObject.Components.ToArray()) if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, "OnTriggerStay", () => c.RunTriggerStay(other)); }
+    internal void DeliverCollisionEnter(Collision col) { foreach (var c in gameObject.Components.ToArray()) if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, "OnCollisionEnter", () => c.RunCollisionEnter(col)); }
+}
+
+public sealed class BoxCollider : Collider
+{
+    private Vector3 sizeValue = Vector3.One;
+    /// <summary>Full extents in the object's local space (scaled by the transform).</summary>
+    public Vector3 size { get => sizeValue; set { sizeValue = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+}
+
+public sealed class SphereCollider : Collider
+{
+    private float radiusValue = 0.5f;
+    public float radius { get => radiusValue; set { radiusValue = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+}
+
+/// <summary>A 2D shape on a user-interface object; only its enabled flag matters to the game.</summary>
+public sealed class Collider2D : Component { }
+
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1, FreezePositionY = 1 << 2, FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4, FreezeRotationY = 1 << 5, FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+    public bool isKinematic;
+    public bool useGravity = true;
+    /// <summary>Linear damping per second (fraction of speed lost each second, independent of the step rate).</summary>
+    public float drag;
+    public float angularDrag = 0.05f;
+    public Vector3 centerOfMass;
+    private RigidbodyConstraints constraintsValue;
+
+    public RigidbodyConstraints constraints
+    {
+        get => constraintsValue;
+        set { constraintsValue = value; PhysicsWorld.Current?.BodyChanged(this); }
+    }
+
+    public Vector3 velocity
+    {
+        get => PhysicsWorld.Current?.GetVelocity(this) ?? Vector3.Zero;
+        set => PhysicsWorld.Current?.SetVelocity(this, value);
+    }
+
+    public Vector3 angularVelocity
+    {
+        get => PhysicsWorld.Current?.GetAngularVelocity(this) ?? Vector3.Zero;
+        set => PhysicsWorld.Current?.SetAngularVelocity(this, value);
+    }
+
+    public void AddForce(Vector3 force) => PhysicsWorld.Current?.AddForce(this, force, null);
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => PhysicsWorld.Current?.AddForce(this, force, worldPoint);
+    public void AddTorque(Vector3 torque) => PhysicsWorld.Current?.AddTorque(this, torque);
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => PhysicsWorld.Current?.GetPointVelocity(this, worldPoint) ?? Vector3.Zero;
+    /// <summary>Moves the body to the transform's pose (after a teleport by a script or a spawner).</summary>
+    public void SyncFromTransform() => PhysicsWorld.Current?.SyncFromTransform(this);
+
+    internal override void EngineActivated() => PhysicsWorld.Current?.BodyActivated(this);
+    internal override void EngineDeactivated() => PhysicsWorld.Current?.BodyDeactivated(this);
+    internal override void EngineDestroyed() => PhysicsWorld.Current?.BodyDeactivated(this);
+}
+
+public sealed class Collision
+{
+    public Collision(Collider collider, Vector3 point, Vector3 relativeVelocity)
+    {
+        this.collider = collider; contactPoint = point; this.relativeVelocity = relativeVelocity;
+    }
+    /// <summary>The other shape.</summary>
+    public Collider collider { get; }
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+    public Vector3 contactPoint { get; }
+    public Vector3 relativeVelocity { get; }
+}
+
+public struct RaycastHit
+{
+    public Collider collider;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Transform transform => collider.transform;
+}
+
+public static class Physics
+{
+    public static Vector3 gravity = new(0, -9.81f, 0);
+
+    /// <summary>The nearest shape within <paramref name="maxDistance"/> along the ray, skipping the ignore-raycast layer.
+    /// Trigger volumes count as hits. A ray that starts inside a shape of its caster does not hit that shape
+    /// when <paramref name="ignore"/> names the caster's object.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore = null)
+    {
+        hit = default;
+        var world = PhysicsWorld.Current;
+        return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore);
+    }
+}

@@ -1,0 +1,114 @@
+// The immediate-mode GUI: controls declared anew in every pass of OnGUI, in screen pixels
+// (top-left origin). Each frame has a layout pass, a pass per pointer change, and a repaint pass.
+namespace Velmo.Platform;
+
+public enum EventType { Layout, Repaint, MouseDown, MouseUp, MouseDrag, KeyDown, Used }
+
+public sealed class Event
+{
+    public EventType type { get; internal set; }
+    public System.Numerics.Vector2 mousePosition { get; internal set; }
+    public static Event current { get; internal set; } = new();
+    public void Use() => type = EventType.Used;
+}
+
+public sealed class Font
+{
+    public string name = "default";
+    public bool bold;
+}
+
+public sealed class GUIStyleState
+{
+    public Texture2D? background;
+    public Color textColor = Color.black;
+}
+
+public sealed class GUIStyle
+{
+    public GUIStyleState normal = new();
+    public Font? font;
+    public int fontSize;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public GUIStyle() { }
+    public GUIStyle(GUIStyle other)
+    {
+        normal = new GUIStyleState { background = other.normal.background, textColor = other.normal.textColor };
+        font = other.font; fontSize = other.fontSize; alignment = other.alignment;
+    }
+}
+
+/// <summary>One drawing call of a repaint pass, recorded so that tests can read what was drawn.</summary>
+public readonly record struct GuiDrawCommand(string Kind, Rect Rect, string? Text, Texture? Texture, Material? Material, GUIStyle? Style);
+
+/// <summary>What an immediate-mode pass draws through; the window host draws, the headless host records.</summary>
+public interface IGuiBackend
+{
+    void Draw(in GuiDrawCommand command);
+}
+
+public static class GUI
+{
+    internal static GuiContext Context = new();
+
+    public static void Label(Rect position, string text, GUIStyle style) => Context.Label(position, text, style);
+    public static void Label(Rect position, string text) => Context.Label(position, text, null);
+    public static bool Button(Rect position, string text, GUIStyle style) => Context.Button(position, text, null, style);
+    public static bool Button(Rect position, Texture? image, GUIStyle style) => Context.Button(position, null, image, style);
+    public static bool Button(Rect position, string text) => Context.Button(position, text, null, null);
+    public static void DrawTexture(Rect position, Texture? image) => Context.DrawTexture(position, image, null);
+    public static void Box(Rect position, string text) => Context.Label(position, text, null);
+}
+
+public static class Graphics
+{
+    /// <summary>Draws a texture through a material into a screen rectangle (immediate-mode pass only).</summary>
+    public static void DrawTexture(Rect screenRect, Texture? texture, Material? mat) => GUI.Context.DrawTexture(screenRect, texture, mat);
+}
+
+/// <summary>State of the immediate-mode GUI across the passes of one frame.</summary>
+internal sealed class GuiContext
+{
+    public IGuiBackend? Backend;
+    public readonly List<GuiDrawCommand> LastRepaint = new();
+    private System.Numerics.Vector2? pressedAt;
+
+    public void Label(Rect r, string text, GUIStyle? style)
+    {
+        if (Event.current.type == EventType.Repaint) Emit(new GuiDrawCommand("label", r, text, null, null, style));
+    }
+
+    public void DrawTexture(Rect r, Texture? tex, Material? mat)
+    {
+        if (Event.current.type == EventType.Repaint) Emit(new GuiDrawCommand("texture", r, null, tex, mat, null));
+    }
+
+    public bool Button(Rect r, string? text, Texture? image, GUIStyle? style)
+    {
+        var e = Event.current;
+        switch (e.type)
+        {
+            case EventType.Repaint:
+                Emit(new GuiDrawCommand("button", r, text, image ?? style?.normal.background, null, style));
+                return false;
+            case EventType.MouseDown when r.Contains(e.mousePosition):
+                pressedAt = e.mousePosition;
+                e.Use();
+                return false;
+            case EventType.MouseUp when pressedAt is { } p && r.Contains(p) && r.Contains(e.mousePosition):
+                pressedAt = null;
+                e.Use();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    internal void EndPointerSequence() => pressedAt = null;
+
+    private void Emit(in GuiDrawCommand c)
+    {
+        LastRepaint.Add(c);
+        Backend?.Draw(c);
+    }
+}

@@ -1,0 +1,69 @@
+// Base of tests that run the game in the headless host: a fresh runtime, a store in a
+// temporary folder, the class-wide values back at their launch values, and a quiet log.
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Velmo.Game.Scenes;
+using Velmo.Platform;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Velmo.Tests.Support;
+
+public abstract class GameTest : IDisposable
+{
+    protected GameTest(float frameTime = 1f / 60f, int width = 1280, int height = 720)
+    {
+        LaunchState.Restore();
+        Debug.EchoToStandardError = false;
+        Debug.ClearMemory();
+        DataDir = Directory.CreateTempSubdirectory("velmo-test-").FullName;
+        Store = new KeyValueStore(Path.Combine(DataDir, "progress.json"));
+        GameScenes.Register();
+        Host = new HeadlessHost(frameTime, width, height, Store);
+        Velmo.Platform.Random.InitState(1234);
+    }
+
+    protected HeadlessHost Host { get; }
+    protected KeyValueStore Store { get; }
+    protected string DataDir { get; }
+
+    /// <summary>The store as a fresh program start would read it from disk.</summary>
+    protected KeyValueStore ReopenStore() => new(Path.Combine(DataDir, "progress.json"));
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The class-wide values of the game and engine as they were at launch.</summary>
+internal static class LaunchState
+{
+    private static readonly List<(FieldInfo Field, object? Value)> Snapshot = new();
+
+    [ModuleInitializer]
+    internal static void Capture()
+    {
+        foreach (var asm in new[] { typeof(GameScenes).Assembly, typeof(VehicleSettings).Assembly })
+        {
+            foreach (var type in asm.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                if (asm == typeof(VehicleSettings).Assembly && type != typeof(VehicleSettings) && type != typeof(RenderSettings)) continue;
+                RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (f.IsInitOnly || f.IsLiteral || f.Name.Contains("k__BackingField")) continue;
+                    Snapshot.Add((f, f.GetValue(null)));
+                }
+            }
+        }
+    }
+
+    public static void Restore()
+    {
+        foreach (var (f, v) in Snapshot) f.SetValue(null, v);
+        Time.timeScale = 1f;
+    }
+}
