@@ -4,7 +4,7 @@ using System.Numerics;
 
 namespace Velmo.Platform;
 
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IHost
 {
     public HeadlessHost(float frameTime = 1f / 60f, int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null)
     {
@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public bool IsRunning => !Application.QuitRequested;
     public ScriptedInput Input { get; }
     public float FrameTime { get; set; }
 
@@ -74,6 +75,11 @@ public sealed class HeadlessHost : IDisposable
         Input.PointerUp(screenPoint);
         Step();
     }
+
+    public void TapReference(Vector2 referencePoint) => Tap(Screen.ReferenceToScreen(referencePoint));
+
+    /// <summary>The headless host draws nothing, so it has no pixels to save.</summary>
+    public bool SaveScreenshot(string path) => false;
 
     public void Dispose() => Runtime.Shutdown();
 }

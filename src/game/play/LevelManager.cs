@@ -1,0 +1,9 @@
+// Placeholder: filled in by its subsystem's work.
+using Velmo.Platform;
+
+namespace Velmo.Game.Play;
+
+public sealed class LevelManager : Component
+{
+
+}

@@ -1,0 +1,9 @@
+// Placeholder: filled in by its subsystem's work.
+using Velmo.Platform;
+
+namespace Velmo.Game.World;
+
+public sealed class ArrowPointing1 : Component
+{
+
+}
