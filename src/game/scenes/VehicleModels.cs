@@ -17,5 +17,11 @@ public static class VehicleModels
     }
 }
 
+public static class VehicleTextures
+{
+    /// <summary>The body textures of vehicles 0 to 3 (the taxi paint of the showroom and the road), made once.</summary>
+    public static Texture2D[] Bodies() => new[] { new Texture2D(4, 4), new Texture2D(4, 4), new Texture2D(4, 4), new Texture2D(4, 4) };
+}
+
 /// <summary>The parts of a built model that the game needs: the root, the painted body renderer and the wheels.</summary>
 public sealed record VehicleModel(GameObject Root, MeshRenderer Body, Transform[] Wheels);

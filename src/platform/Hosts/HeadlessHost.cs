@@ -15,6 +15,8 @@ public sealed class HeadlessHost : IHost
         {
             Physics = new PhysicsWorld(),
             Audio = new AudioService(),
+            Ui = new UiSystem(),
+            Gui = new GuiService(),
         };
         services.Input.Source = Input;
         Runtime = new Runtime(services);

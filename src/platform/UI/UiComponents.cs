@@ -49,6 +49,8 @@ public sealed class Image : Graphic
     public bool preserveAspect;
     /// <summary>Texture scroll for pictures that move (billboards).</summary>
     public Vector2 uvOffset;
+    /// <summary>Clockwise rotation in degrees about the rectangle's centre (the steering wheel).</summary>
+    public float rotation;
 }
 
 public sealed class Text : Graphic
@@ -72,6 +74,8 @@ public sealed class Button : Component
     public string buttonName = "";
     public Action<string>? onClick;
     public bool interactable = true;
+    /// <summary>The back key (Escape, a gamepad's B) presses the topmost active button that has this set.</summary>
+    public bool pressedByBackKey;
     public Color normalColor = Color.white;
     public Color hoverColor = new(0.92f, 0.92f, 0.92f);
     public Color pressedColor = new(0.75f, 0.75f, 0.75f);
