@@ -92,6 +92,9 @@ internal static class MainMenuScreen
             int col = (n - 1) % 5, line = (n - 1) / 5;
             MenuUi.Big(panel2.transform, "quickLvl" + n, "lvl" + n, handler, n.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.TopLeft, new Vector2(14 + col * 56, 48 + line * 62), new Vector2(48, 52), null, 24);
         }
+        chooser.panel0 = panel0;
+        chooser.panel1 = panel1;
+        chooser.panel2 = panel2;
         panel1.SetActive(false);
         panel2.SetActive(false);
     }
