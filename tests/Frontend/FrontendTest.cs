@@ -33,6 +33,8 @@ public abstract class FrontendTest : GameTest
         OpenShowroom();
         Host.Click("select");
         Host.Click("career");
+        // Start steps of what "career" showed run at the start of the next frame.
+        Host.Step();
     }
 
     /// <summary>Presses the button on the named object the way a player would (where two buttons share a configured name).</summary>

@@ -224,4 +224,41 @@ public sealed class LevelSelectionTests : FrontendTest
         Assert.True(AppController.IsGamePlay);
         Assert.Equal(loads + 1, Debug.Count("Loading scene \"velmoMenu\""));
     }
+
+    [Fact]
+    public void A_locked_level_cannot_be_chosen_by_pointer_or_keyboard()
+    {
+        OpenMenu();
+        OpenLevelLayer();
+        AppController.goToLevel = 0;
+
+        Host.Click("2");
+        Host.Step();
+        Assert.False(Shown("loadingObj"));
+        Assert.False(Comp<LoadingMenu>("LevelLoader").enabled);
+
+        // Walk the focus over every button of the layer and press each locked level from the keyboard.
+        Assert.False(Comp<Button>("level2").interactable);
+        Assert.True(Comp<Button>("level1").interactable);
+        for (int i = 0; i < 40; i++)
+        {
+            Host.Input.KeyPress(KeyCode.Tab);
+            Host.Step();
+            var focused = UiSystem.FocusedButton;
+            Assert.NotNull(focused);
+            Assert.DoesNotContain(focused!.buttonName, new[] { "2", "3", "4", "5", "6", "7", "8", "9", "10" });
+        }
+    }
+
+    [Fact]
+    public void A_lifted_lock_gives_its_button_back()
+    {
+        Store.SetInt(StoredKeys.Level(0), 1);
+        OpenMenu();
+        OpenLevelLayer();
+        Assert.True(Comp<Button>("level2").interactable);
+        Host.Click("2");
+        Assert.True(Shown("loadingObj"));
+        Assert.Equal(1, AppController.goToLevel);
+    }
 }

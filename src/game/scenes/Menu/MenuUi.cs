@@ -7,12 +7,8 @@ namespace Velmo.Game.Scenes.Menu;
 
 internal static class MenuUi
 {
-    public static GameObject Canvas(string name, int sortingOrder)
-    {
-        var canvas = Ui.Canvas(name, sortingOrder);
-        // Menus are driven from the keyboard and a gamepad as well as the mouse.
-        return canvas;
-    }
+    /// <summary>Menus are driven from the keyboard and a gamepad as well as the mouse.</summary>
+    public static GameObject Canvas(string name, int sortingOrder) => Ui.MenuCanvas(name, sortingOrder);
 
     /// <summary>A full-screen group that draws nothing itself.</summary>
     public static GameObject Screen(Transform parent, string name)
