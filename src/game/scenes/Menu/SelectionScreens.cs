@@ -82,7 +82,7 @@ internal static class SelectionScreens
 
         var handler = (Action<string>)ctx.Menu.ButtonClick;
         var offer = Ui.Group(parent, "totalunlockbuttons", Ui.Top, new Vector2(-170, 556), new Vector2(700, 64));
-        Ui.Label(offer.transform, "totalunlockText", "Bonus tracks open with our next update:", Ui.Left, Vector2.Zero, new Vector2(330, 64), 20, TextAnchor.MiddleLeft, MenuArt.Soft);
+        Ui.Label(offer.transform, "totalunlockText", "More bonus tracks are on the way.", Ui.Left, Vector2.Zero, new Vector2(330, 64), 20, TextAnchor.MiddleLeft, MenuArt.Soft);
         MenuUi.Big(offer.transform, "offerMore", "more", handler, "MORE GAMES", Ui.Left, new Vector2(340, 0), new Vector2(170, 56), MenuArt.Tile, 20).GetComponentInChildren<Text>()!.color = Color.white;
         MenuUi.Big(offer.transform, "offerRate", "rate", handler, "RATE US", Ui.Left, new Vector2(524, 0), new Vector2(150, 56), null, 20);
         new GameObject("totalunlock", parent).AddComponent<totalunlock>().totalunlockbuttons = offer;
