@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IHost
         Runtime = new Runtime(services);
         PlayerPrefs.Use(store ?? new KeyValueStore());
         Application.ResetQuit();
+        // No desktop to open links on: they go to the log, where tests and scripts read them.
+        Application.UrlOpener = Application.LogUrl;
     }
 
     public Runtime Runtime { get; }
