@@ -14,6 +14,13 @@ public abstract class FrontendTest : GameTest
     protected T Comp<T>(string objectName) where T : class =>
         Host.Get(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"\"{objectName}\" has no {typeof(T).Name}.");
 
+    /// <summary>
+    /// Stands an empty scene in for "velmoGamePlay", for tests of how the menus get there
+    /// rather than of what the level holds.
+    /// </summary>
+    protected static void StubGameplayScene() =>
+        SceneRegistry.Register(SceneNames.GamePlayIndex, SceneNames.GamePlay, () => new GameObject("stubGameplay"));
+
     /// <summary>The menu scene, as the splash leaves it, after its first frame.</summary>
     protected void OpenMenu()
     {

@@ -72,6 +72,7 @@ public sealed class LevelSelectionTests : FrontendTest
     [Fact]
     public void The_gameplay_scene_loads_in_the_frame_the_bar_passes_97()
     {
+        StubGameplayScene();
         OpenMenu();
         OpenLevelLayer();
         Host.Click("1");
@@ -89,6 +90,7 @@ public sealed class LevelSelectionTests : FrontendTest
     [Fact]
     public void Free_keeps_the_level_index_and_loads_free_play()
     {
+        StubGameplayScene();
         AppController.goToLevel = 6;
         OpenMenu();
         OpenShowroom();
@@ -109,6 +111,7 @@ public sealed class LevelSelectionTests : FrontendTest
     [Fact]
     public void An_unknown_level_name_loads_without_the_loading_panel_and_changes_no_choice()
     {
+        StubGameplayScene();
         AppController.goToLevel = 3;
         AppController.IsCareerMode = true;
         OpenMenu();
