@@ -254,6 +254,8 @@ public sealed class Runtime
     internal void LoadNow(SceneRequest request)
     {
         var scene = SceneRegistry.Resolve(request);
+        // A request made by the scene being replaced must not fire after this load.
+        Scenes.Requested = null;
         inLoad = true;
         try
         {
