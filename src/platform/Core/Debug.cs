@@ -52,13 +52,14 @@ public static class Debug
     }
 
     /// <summary>Also writes every line to <paramref name="path"/>, appending.</summary>
+    // NOTE: each line is flushed, so the file still tells what happened when the process dies.
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
 
