@@ -168,6 +168,13 @@ public sealed partial class PhysicsWorld : IPhysicsService
             if (b.Rb.drag > 0f) body.Velocity *= DragFactor(b.Rb.drag, step);
             if (b.Rb.angularDrag > 0f) body.AngularVelocity *= DragFactor(b.Rb.angularDrag, step);
         }
+        else if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero)
+        {
+            // A kinematic body that only its transform moves (the chase camera): the transform is the truth.
+            b.PrevPosition = b.CurPosition;
+            b.PrevRotation = b.CurRotation;
+            return;
+        }
         var rot = body.Orientation.ToQ();
         var pos = body.Position.ToV() - Vector3.Transform(b.ComOffset, rot);
         b.PrevPosition = b.CurPosition; b.PrevRotation = b.CurRotation;
