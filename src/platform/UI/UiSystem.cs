@@ -66,6 +66,9 @@ public sealed class UiSystem : IUiService
     /// <summary>Gives the focus to a button (null clears it); menus may call it when they open.</summary>
     public static void Focus(Button? button) => active?.SetFocus(button);
 
+    /// <summary>Lays out the running UI now (a host's scripted click needs the rectangles of this very moment).</summary>
+    public static void LayoutNow() => active?.Layout();
+
     internal IReadOnlyList<Node> Nodes => nodes;
 
     // ---- layout ----
