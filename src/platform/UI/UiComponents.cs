@@ -97,7 +97,7 @@ public sealed class Text : Graphic
 /// <summary>
 /// Sends its configured name to its click handler when it is pressed and released under the pointer
 /// (or activated from the keyboard or a gamepad while it has the focus).
-/// Its own Image is tinted by the state colours; an object with a Button and no Graphic still takes hits over its rectangle.
+/// Its own Image is tinted by the state colours; a button with no Image (text only, or invisible) takes hits over its rectangle.
 /// </summary>
 public sealed class Button : Component
 {

@@ -123,8 +123,9 @@ public sealed class UiSystem : IUiService
         var image = Enabled(go.GetComponent<Image>());
         var text = Enabled(go.GetComponent<Text>());
         var slider = Enabled(go.GetComponent<Slider>());
+        // A button with no picture of its own (a text-only or invisible button) takes hits over its rectangle.
         bool hit = (image != null && image.raycastTarget) || (text != null && text.raycastTarget)
-                   || (ownButton && image == null && text == null);
+                   || (ownButton && go.GetComponent<Image>() == null);
         nodes.Add(new Node
         {
             Object = go,
@@ -165,7 +166,7 @@ public sealed class UiSystem : IUiService
         var frame = Runtime.Current.Services.Input.Frame;
         var events = frame.PointerEvents;
         takenByButton.Clear();
-        bool buttonPressThisFrame = false;
+        bool buttonPressThisFrame = false, uiPressThisFrame = false;
 
         for (int i = 0; i < events.Count; i++)
         {
@@ -180,7 +181,7 @@ public sealed class UiSystem : IUiService
                     if (GuiButtonAt(e.Position)) break;
                     int hit = HitTest(e.Position);
                     if (hit < 0) break;
-                    pressBeganOnUi = true;
+                    pressBeganOnUi = uiPressThisFrame = true;
                     var b = nodes[hit].Button;
                     if (b != null && b.interactable && b.isActiveAndEnabled)
                     {
@@ -205,6 +206,7 @@ public sealed class UiSystem : IUiService
                             Layout();
                         }
                     }
+                    if (pressBeganOnUi) uiPressThisFrame = true;
                     pressBeganOnUi = false;
                     break;
             }
@@ -216,7 +218,7 @@ public sealed class UiSystem : IUiService
         int over = HitTest(frame.PointerPosition);
         SetHovered(over >= 0 ? nodes[over].Button : null);
         if (pressed != null) pressed.IsPressed = hovered == pressed;
-        pointerOverUi = over >= 0 || pressBeganOnUi || buttonPressThisFrame;
+        pointerOverUi = over >= 0 || pressBeganOnUi || uiPressThisFrame;
         pointerOnButton = pressed != null || buttonPressThisFrame;
         if (!frame.PointerHeld) pressBeganOnUi = false;
 
