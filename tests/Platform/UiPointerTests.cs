@@ -165,6 +165,19 @@ public sealed class UiPointerTests : GameTest
     }
 
     [Fact]
+    public void The_canvases_of_a_runtime_left_running_are_not_part_of_the_next_ones_ui()
+    {
+        var stale = Ui.Canvas("stale", sortingOrder: 50);
+        Ui.Blocker(stale.transform, "cover");
+        Host.Step();
+        using var next = new HeadlessHost(store: Store);
+        var canvas = Ui.Canvas("menu");
+        Ui.Button(canvas.transform, "playButton", "play", clicks.Add, "Play", Ui.Center, Vector2.Zero, new Vector2(200, 100));
+        next.Click("play");
+        Assert.Equal(new[] { "play" }, clicks);
+    }
+
+    [Fact]
     public void A_handler_that_fails_is_logged_and_the_game_goes_on()
     {
         var canvas = Ui.Canvas("hud");

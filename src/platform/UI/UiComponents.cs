@@ -19,9 +19,12 @@ public sealed class Canvas : Component
 
     // Canvases that are active and enabled, so the UI never walks the whole scene to find them.
     internal static readonly List<Canvas> Live = new();
+    // A runtime left running by mistake must not have its canvases drawn by the next one.
+    internal Runtime? Owner;
 
     internal override void EngineActivated()
     {
+        Owner = Runtime.Current;
         if (!Live.Contains(this)) Live.Add(this);
     }
 

@@ -87,8 +87,9 @@ public sealed class UiSystem : IUiService
     private void SortCanvases()
     {
         canvases.Clear();
+        var runtime = Runtime.HasCurrent ? Runtime.Current : null;
         foreach (var c in Canvas.Live)
-            if (!c.IsDestroyed && c.isActiveAndEnabled) canvases.Add(c);
+            if (c.Owner == runtime && !c.IsDestroyed && c.isActiveAndEnabled) canvases.Add(c);
         // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
         for (int i = 1; i < canvases.Count; i++)
         {
