@@ -6,6 +6,7 @@ using Velmo.Game.Frontend;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
+using Velmo.Platform.Ads;
 
 namespace Velmo.Game.CommandLine;
 

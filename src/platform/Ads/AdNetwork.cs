@@ -1,11 +1,8 @@
-// Switches shared by the desktop ad clients.
-namespace Velmo.Platform;
+// Whether the ad networks can be reached. --no-ads sets Offline: requests are still made and
+// logged, but nothing ever loads or becomes ready, and nothing is shown.
+namespace Velmo.Platform.Ads;
 
-public static partial class AdNetwork
+public static class AdNetwork
 {
-    /// <summary>
-    /// Set by --no-ads: the clients behave as with no network. Requests are still made and
-    /// logged, but nothing ever loads or becomes ready, and nothing is shown.
-    /// </summary>
     public static bool Offline;
 }

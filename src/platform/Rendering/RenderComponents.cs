@@ -50,8 +50,9 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var c in Runtime.Current.FindComponents<Camera>())
-                if (c.enabled && c.targetTexture == null && (best == null || c.depth > best.depth)) best = c;
+            var list = Runtime.Current.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Camera c && c.isActiveAndEnabled && c.targetTexture == null && (best == null || c.depth > best.depth)) best = c;
             return best;
         }
     }
