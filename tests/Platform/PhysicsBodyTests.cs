@@ -133,7 +133,7 @@ public sealed class PhysicsBodyTests : GameTest
         var box = Box("box", new Vector3(0, 10, 0), Vector3.One);
         var rb = Body(box, gravity: false);
         rb.drag = 0.5f;
-        var world = World;
+        var world = PhysicsFixtures.World;
 
         float SpeedAfterOneSecond(float step)
         {
@@ -236,14 +236,14 @@ public sealed class PhysicsBodyTests : GameTest
         Body(Box("crate", new Vector3(0, 3, 0), Vector3.One));
         Box("wall", new Vector3(0, 1, -5), Vector3.One);
         Host.Step();
-        Assert.Equal(1, World.BodyCount);
-        Assert.Equal(2, World.StaticShapeCount);
+        Assert.Equal(1, PhysicsFixtures.World.BodyCount);
+        Assert.Equal(2, PhysicsFixtures.World.StaticShapeCount);
 
         Host.Load("physics-empty");
         Host.Step();
 
-        Assert.Equal(0, World.BodyCount);
-        Assert.Equal(0, World.StaticShapeCount);
+        Assert.Equal(0, PhysicsFixtures.World.BodyCount);
+        Assert.Equal(0, PhysicsFixtures.World.StaticShapeCount);
         Assert.False(Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out _, 20f));
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 20f));
     }

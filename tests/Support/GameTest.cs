@@ -52,7 +52,7 @@ internal static class LaunchState
             foreach (var type in asm.GetTypes())
             {
                 if (type.ContainsGenericParameters) continue;
-                if (asm == typeof(VehicleSettings).Assembly && type != typeof(VehicleSettings) && type != typeof(RenderSettings) && type != typeof(AdNetwork)) continue;
+                if (asm == typeof(VehicleSettings).Assembly && type != typeof(VehicleSettings) && type != typeof(RenderSettings) && type != typeof(Velmo.Platform.Ads.AdNetwork)) continue;
                 RuntimeHelpers.RunClassConstructor(type.TypeHandle);
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
