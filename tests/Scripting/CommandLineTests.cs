@@ -4,6 +4,7 @@ using Velmo.Game.CommandLine;
 using Velmo.Game.Frontend;
 using Velmo.Game.State;
 using Velmo.Platform;
+using Velmo.Platform.Ads;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Scripting;
@@ -127,6 +128,30 @@ public sealed class CommandLineTests : GameTest
         Assert.Equal(0, LaunchHere("--scene", TestScenes.Empty, "--headless", "--frame-time", "0.0625", "--seconds", "0.5", "--frames", "2"));
         Assert.Equal(10, Time.frameCount);
         Assert.Equal(0.625, Time.timeAsDouble, 6);
+    }
+
+    private sealed class QuitsInFrame3 : Component
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 3) Application.Quit();
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_ends_when_the_game_quits()
+    {
+        TestScenes.BuildOther = () => new GameObject("quitter").AddComponent<QuitsInFrame3>();
+        Assert.Equal(0, LaunchHere("--scene", TestScenes.Other, "--headless", "--frames", "100", "--seconds", "100"));
+        Assert.Equal(3, Time.frameCount);
+        Assert.Contains("Application quit requested", File.ReadAllText(Path.Combine(DataDir, "velmo.log")));
+    }
+
+    [Fact]
+    public void The_headless_screen_takes_the_given_size()
+    {
+        Assert.Equal(0, LaunchHere("--scene", TestScenes.Empty, "--headless", "--frames", "1", "--width", "800", "--height", "600"));
+        Assert.Equal((800, 600), (Screen.width, Screen.height));
     }
 
     [Fact]
