@@ -8,6 +8,7 @@ namespace Velmo.Platform.Ads;
 internal sealed class AdOverlay
 {
     private readonly HouseAdSession session;
+    private GameObject? root;
     private GameObject? canvas;
     private string shownKey = "";
     private Text? countdown;
@@ -17,13 +18,23 @@ internal sealed class AdOverlay
 
     public AdOverlay(HouseAdSession session) => this.session = session;
 
-    public GameObject? Canvas => canvas;
-
     /// <summary>The scene was unloaded and took the overlay's objects with it.</summary>
     public void Dropped()
     {
+        root = null;
         canvas = null;
         shownKey = "";
+    }
+
+    /// <summary>The overlay's canvas with its ticker, in the scene that is loaded now.</summary>
+    public void EnsureRoot()
+    {
+        if (root.Exists()) return;
+        root = Ui.Canvas("AdOverlay", HouseAds.OverlaySortingOrder);
+        root.AddComponent<HouseAdTicker>().Session = session;
+        canvas = null;
+        shownKey = "";
+        Refresh();
     }
 
     public void Refresh()
@@ -54,7 +65,8 @@ internal sealed class AdOverlay
         bool anyBanner = session.Banners.Any(b => b.IsShowing);
         if (!anyBanner && session.Showing == null) return;
 
-        canvas = Ui.Canvas("AdOverlay", HouseAds.OverlaySortingOrder);
+        if (!root.Exists()) EnsureRoot();
+        canvas = Ui.Fill(root!.transform, "adContent");
         foreach (var b in session.Banners)
             if (b.IsShowing) BuildBanner(canvas.transform, b);
         if (session.Showing is { } ad) BuildFullScreen(canvas.transform, ad);

@@ -130,6 +130,7 @@ public static class HudPanels
         var clear = ResultPanel(canvas, "levelClearPanel", "PARKED!", "Neatly parked: level clear.", Gold);
         clear.tag = "levelClearPanel";
         ResultButtons(clear.transform, level, ("menu", "MENU", Quiet), ("reply", "REPLAY", Go));
+        canvas.gameObject.AddComponent<PanelsHiddenAtStart>().panels = new[] { over, clear };
     }
 
     /// <summary>"pauseMenu": resume, replay, menu, the steering choice, the cross-promotion tiles and the bank.</summary>
