@@ -14,6 +14,13 @@ public abstract class FrontendTest : GameTest
     protected T Comp<T>(string objectName) where T : class =>
         Host.Get(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"\"{objectName}\" has no {typeof(T).Name}.");
 
+    /// <summary>
+    /// Stands an empty scene in for "velmoGamePlay", for tests of how the menus get there
+    /// rather than of what the level holds.
+    /// </summary>
+    protected static void StubGameplayScene() =>
+        SceneRegistry.Register(SceneNames.GamePlayIndex, SceneNames.GamePlay, () => new GameObject("stubGameplay"));
+
     /// <summary>The menu scene, as the splash leaves it, after its first frame.</summary>
     protected void OpenMenu()
     {
@@ -33,6 +40,8 @@ public abstract class FrontendTest : GameTest
         OpenShowroom();
         Host.Click("select");
         Host.Click("career");
+        // Start steps of what "career" showed run at the start of the next frame.
+        Host.Step();
     }
 
     /// <summary>Presses the button on the named object the way a player would (where two buttons share a configured name).</summary>

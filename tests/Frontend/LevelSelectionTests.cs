@@ -72,6 +72,7 @@ public sealed class LevelSelectionTests : FrontendTest
     [Fact]
     public void The_gameplay_scene_loads_in_the_frame_the_bar_passes_97()
     {
+        StubGameplayScene();
         OpenMenu();
         OpenLevelLayer();
         Host.Click("1");
@@ -89,6 +90,7 @@ public sealed class LevelSelectionTests : FrontendTest
     [Fact]
     public void Free_keeps_the_level_index_and_loads_free_play()
     {
+        StubGameplayScene();
         AppController.goToLevel = 6;
         OpenMenu();
         OpenShowroom();
@@ -109,6 +111,7 @@ public sealed class LevelSelectionTests : FrontendTest
     [Fact]
     public void An_unknown_level_name_loads_without_the_loading_panel_and_changes_no_choice()
     {
+        StubGameplayScene();
         AppController.goToLevel = 3;
         AppController.IsCareerMode = true;
         OpenMenu();
@@ -223,5 +226,42 @@ public sealed class LevelSelectionTests : FrontendTest
         Assert.False(AppController.IsCareerMode);
         Assert.True(AppController.IsGamePlay);
         Assert.Equal(loads + 1, Debug.Count("Loading scene \"velmoMenu\""));
+    }
+
+    [Fact]
+    public void A_locked_level_cannot_be_chosen_by_pointer_or_keyboard()
+    {
+        OpenMenu();
+        OpenLevelLayer();
+        AppController.goToLevel = 0;
+
+        Host.Click("2");
+        Host.Step();
+        Assert.False(Shown("loadingObj"));
+        Assert.False(Comp<LoadingMenu>("LevelLoader").enabled);
+
+        // Walk the focus over every button of the layer and press each locked level from the keyboard.
+        Assert.False(Comp<Button>("level2").interactable);
+        Assert.True(Comp<Button>("level1").interactable);
+        for (int i = 0; i < 40; i++)
+        {
+            Host.Input.KeyPress(KeyCode.Tab);
+            Host.Step();
+            var focused = UiSystem.FocusedButton;
+            Assert.NotNull(focused);
+            Assert.DoesNotContain(focused!.buttonName, new[] { "2", "3", "4", "5", "6", "7", "8", "9", "10" });
+        }
+    }
+
+    [Fact]
+    public void A_lifted_lock_gives_its_button_back()
+    {
+        Store.SetInt(StoredKeys.Level(0), 1);
+        OpenMenu();
+        OpenLevelLayer();
+        Assert.True(Comp<Button>("level2").interactable);
+        Host.Click("2");
+        Assert.True(Shown("loadingObj"));
+        Assert.Equal(1, AppController.goToLevel);
     }
 }

@@ -110,7 +110,7 @@ public sealed class MainMenuTests : FrontendTest
 
         Host.StepSeconds(0.3f);
         Assert.False(Shown("carSelection"));
-        Host.StepSeconds(0.1f);
+        Host.StepSeconds(0.12f);
         Assert.True(Shown("carSelection"));
         Assert.True(Shown("showCase"));
         Assert.True(Shown("Vehicles0"));

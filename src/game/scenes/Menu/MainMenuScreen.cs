@@ -19,7 +19,7 @@ internal static class MainMenuScreen
         MenuUi.Backdrop(root.transform, "menuBackdrop", MenuArt.Gradient(MenuArt.Night, MenuArt.Dusk));
         Road(root.transform);
 
-        var title = Ui.Label(root.transform, "gameTitle", "VELMO DRIVE", Ui.Top, new Vector2(0, 70), new Vector2(1000, 120), 104, TextAnchor.MiddleCenter, MenuArt.Gold);
+        var title = Ui.Label(root.transform, "gameTitle", "VELMO DRIVE", Ui.Top, new Vector2(0, 70), new Vector2(1000, 120), 92, TextAnchor.MiddleCenter, MenuArt.Gold);
         title.bold = true;
         title.outline = true;
         Ui.Label(root.transform, "gameTagline", "Gates, coins and a ticking clock", Ui.Top, new Vector2(0, 188), new Vector2(900, 40), 28, TextAnchor.MiddleCenter, MenuArt.Soft);
@@ -70,27 +70,27 @@ internal static class MainMenuScreen
     private static void QuickPick(Transform parent)
     {
         var box = new GameObject("quickPick", parent) { layer = Layers.UI };
-        Ui.Place(box, Ui.TopLeft, new Vector2(24, 24), new Vector2(300, 260), Ui.TopLeft);
+        Ui.Place(box, Ui.TopLeft, new Vector2(24, 24), new Vector2(280, 260), Ui.TopLeft);
         var chooser = box.AddComponent<ArrowPointing>();
         var handler = (Action<string>)chooser.ButtonClick;
 
         var panel0 = Ui.Group(box.transform, "panel0", Ui.TopLeft, Vector2.Zero, new Vector2(220, 56));
-        var panel1 = Ui.Panel(box.transform, "panel1", Ui.TopLeft, new Vector2(0, 66), new Vector2(300, 150), MenuArt.Card, 16);
-        var panel2 = Ui.Panel(box.transform, "panel2", Ui.TopLeft, new Vector2(0, 66), new Vector2(300, 190), MenuArt.Card, 16);
+        var panel1 = Ui.Panel(box.transform, "panel1", Ui.TopLeft, new Vector2(0, 66), new Vector2(280, 150), MenuArt.Card, 16);
+        var panel2 = Ui.Panel(box.transform, "panel2", Ui.TopLeft, new Vector2(0, 66), new Vector2(280, 190), MenuArt.Card, 16);
 
         var open = MenuUi.Big(panel0.transform, "quickPickButton", "quickPick", _ => Toggle(panel1, panel2), "QUICK PICK", Ui.TopLeft, Vector2.Zero, new Vector2(220, 56), MenuArt.Tile, 24);
         open.GetComponentInChildren<Text>()!.color = Color.white;
 
-        Ui.Label(panel1.transform, "panel1Title", "Preset the mode", Ui.Top, new Vector2(0, 8), new Vector2(280, 32), 22, TextAnchor.MiddleCenter, MenuArt.Soft);
-        MenuUi.Big(panel1.transform, "quickCareer", "career", handler, "CAREER", Ui.Center, new Vector2(-70, 10), new Vector2(126, 56), null, 22);
-        MenuUi.Big(panel1.transform, "quickFree", "free", handler, "FREE", Ui.Center, new Vector2(70, 10), new Vector2(126, 56), null, 22);
-        Ui.Label(panel1.transform, "panel1Hint", "Then press PLAY", Ui.Bottom, new Vector2(0, -8), new Vector2(280, 28), 18, TextAnchor.MiddleCenter, MenuArt.Soft);
+        Ui.Label(panel1.transform, "panel1Title", "Preset the mode", Ui.Top, new Vector2(0, 8), new Vector2(260, 32), 22, TextAnchor.MiddleCenter, MenuArt.Soft);
+        MenuUi.Big(panel1.transform, "quickCareer", "career", handler, "CAREER", Ui.Center, new Vector2(-64, 10), new Vector2(116, 56), null, 22);
+        MenuUi.Big(panel1.transform, "quickFree", "free", handler, "FREE", Ui.Center, new Vector2(64, 10), new Vector2(116, 56), null, 22);
+        Ui.Label(panel1.transform, "panel1Hint", "Then press PLAY", Ui.Bottom, new Vector2(0, -8), new Vector2(260, 28), 18, TextAnchor.MiddleCenter, MenuArt.Soft);
 
-        Ui.Label(panel2.transform, "panel2Title", "Preset the map", Ui.Top, new Vector2(0, 8), new Vector2(280, 32), 22, TextAnchor.MiddleCenter, MenuArt.Soft);
+        Ui.Label(panel2.transform, "panel2Title", "Preset the map", Ui.Top, new Vector2(0, 8), new Vector2(260, 32), 22, TextAnchor.MiddleCenter, MenuArt.Soft);
         for (int n = 1; n <= 10; n++)
         {
             int col = (n - 1) % 5, line = (n - 1) / 5;
-            MenuUi.Big(panel2.transform, "quickLvl" + n, "lvl" + n, handler, n.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.TopLeft, new Vector2(14 + col * 56, 48 + line * 62), new Vector2(48, 52), null, 24);
+            MenuUi.Big(panel2.transform, "quickLvl" + n, "lvl" + n, handler, n.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.TopLeft, new Vector2(14 + col * 52, 48 + line * 62), new Vector2(46, 52), null, 20);
         }
         chooser.panel0 = panel0;
         chooser.panel1 = panel1;
@@ -111,6 +111,6 @@ internal static class MainMenuScreen
     {
         Ui.Panel(parent, "menuRoad", Ui.Bottom, new Vector2(0, 0), new Vector2(1600, 170), Color.FromBytes(30, 34, 44), 0);
         for (int i = 0; i < 14; i++)
-            Ui.Panel(parent, "menuRoadDash" + i, Ui.Bottom, new Vector2(-780 + i * 120, -80), new Vector2(60, 8), Color.FromBytes(240, 240, 240, 150), 2);
+            Ui.Panel(parent, "menuRoadDash" + i, Ui.Bottom, new Vector2(-780 + i * 120, -146), new Vector2(60, 8), Color.FromBytes(240, 240, 240, 150), 2);
     }
 }

@@ -7,12 +7,8 @@ namespace Velmo.Game.Scenes.Menu;
 
 internal static class MenuUi
 {
-    public static GameObject Canvas(string name, int sortingOrder)
-    {
-        var canvas = Ui.Canvas(name, sortingOrder);
-        // Menus are driven from the keyboard and a gamepad as well as the mouse.
-        return canvas;
-    }
+    /// <summary>Menus are driven from the keyboard and a gamepad as well as the mouse.</summary>
+    public static GameObject Canvas(string name, int sortingOrder) => Ui.MenuCanvas(name, sortingOrder);
 
     /// <summary>A full-screen group that draws nothing itself.</summary>
     public static GameObject Screen(Transform parent, string name)
@@ -68,7 +64,7 @@ internal static class MenuUi
     /// <summary>A padlock tile that covers a button and takes its clicks.</summary>
     public static GameObject Lock(Transform parent, string name, Texture2D padlock, Vector2 anchor, Vector2 position, Vector2 size, float iconSize)
     {
-        var cover = Ui.Panel(parent, name, anchor, position, size, Color.FromBytes(8, 12, 24, 205), 16);
+        var cover = Ui.Panel(parent, name, anchor, position, size, Color.FromBytes(14, 18, 30, 240), 16);
         Ui.Picture(cover.transform, name + "Icon", padlock, Ui.Center, Vector2.Zero, new Vector2(iconSize, iconSize)).color = MenuArt.Soft;
         return cover;
     }

@@ -43,15 +43,19 @@ internal static class SelectionScreens
         MenuUi.Title(layer.transform, "levelTitle", "CAREER  -  CHOOSE A LEVEL", 40, 46);
 
         var grid = Ui.Group(layer.transform, "levelGrid", Ui.Top, new Vector2(0, 130), new Vector2(LevelColumns * 174 - 24, 2 * 134 - 24));
+        var buttons = new Button[11];
         for (int n = 1; n <= 10; n++)
         {
-            var b = MenuUi.Big(grid.transform, "level" + n, n.ToString(CultureInfo.InvariantCulture), ctx.Levels.IsClicked, n.ToString(CultureInfo.InvariantCulture), Ui.TopLeft, LevelCell(n), LevelButtonSize, MenuArt.Gold, 56);
+            var b = buttons[n] = MenuUi.Big(grid.transform, "level" + n, n.ToString(CultureInfo.InvariantCulture), ctx.Levels.IsClicked, n.ToString(CultureInfo.InvariantCulture), Ui.TopLeft, LevelCell(n), LevelButtonSize, MenuArt.Gold, 56);
             b.GetComponent<Image>()!.cornerRadius = 20;
         }
         // The padlocks come after every button so they draw over them and take their clicks.
         var locks = new GameObject[9];
         for (int i = 0; i < 9; i++)
+        {
             locks[i] = MenuUi.Lock(grid.transform, "locks" + i, ctx.Padlock, Ui.TopLeft, LevelCell(i + 2), LevelButtonSize, 64);
+            locks[i].AddComponent<LockCover>().covered = buttons[i + 2];
+        }
 
         BonusTracks(layer.transform, ctx);
         layer.SetActive(false);
@@ -78,7 +82,7 @@ internal static class SelectionScreens
 
         var handler = (Action<string>)ctx.Menu.ButtonClick;
         var offer = Ui.Group(parent, "totalunlockbuttons", Ui.Top, new Vector2(-170, 556), new Vector2(700, 64));
-        Ui.Label(offer.transform, "totalunlockText", "Bonus tracks open with our next update:", Ui.Left, Vector2.Zero, new Vector2(330, 64), 20, TextAnchor.MiddleLeft, MenuArt.Soft);
+        Ui.Label(offer.transform, "totalunlockText", "More bonus tracks are on the way.", Ui.Left, Vector2.Zero, new Vector2(330, 64), 20, TextAnchor.MiddleLeft, MenuArt.Soft);
         MenuUi.Big(offer.transform, "offerMore", "more", handler, "MORE GAMES", Ui.Left, new Vector2(340, 0), new Vector2(170, 56), MenuArt.Tile, 20).GetComponentInChildren<Text>()!.color = Color.white;
         MenuUi.Big(offer.transform, "offerRate", "rate", handler, "RATE US", Ui.Left, new Vector2(524, 0), new Vector2(150, 56), null, 20);
         new GameObject("totalunlock", parent).AddComponent<totalunlock>().totalunlockbuttons = offer;

@@ -38,10 +38,10 @@ internal static class ShowroomStage
         var showCase = new GameObject("showCase");
         refs.ShowCase = showCase;
 
-        Solid(showCase.transform, "floor", StageMeshes.Cylinder(40f, 0.1f, 64), new Vector3(0, -0.05f, 0), new Material(Color.FromBytes(26, 32, 48)));
-        Solid(showCase.transform, "podium", StageMeshes.Cylinder(3.4f, PodiumTop, 64), new Vector3(0, PodiumTop / 2, 0), new Material(Color.FromBytes(70, 78, 96)));
+        Solid(showCase.transform, "floor", MeshBuilder.Cylinder(40f, 0.1f, 64), new Vector3(0, -0.05f, 0), new Material(Color.FromBytes(26, 32, 48)));
+        Solid(showCase.transform, "podium", MeshBuilder.Cylinder(3.4f, PodiumTop, 64), new Vector3(0, PodiumTop / 2, 0), new Material(Color.FromBytes(70, 78, 96)));
         var ring = new Material(Color.FromBytes(56, 189, 248), ShaderKind.Unlit) { emission = Color.FromBytes(56, 189, 248) };
-        Solid(showCase.transform, "podiumRing", StageMeshes.Cylinder(3.55f, 0.08f, 64), new Vector3(0, PodiumTop - 0.05f, 0), ring);
+        Solid(showCase.transform, "podiumRing", MeshBuilder.Cylinder(3.55f, 0.08f, 64), new Vector3(0, PodiumTop - 0.05f, 0), ring);
 
         // Wall panels behind the stage, with lit strips between them.
         var wall = new Material(Color.FromBytes(34, 44, 66));
@@ -50,8 +50,8 @@ internal static class ShowroomStage
         {
             float x = i * 4.2f;
             float z = -9f + MathF.Abs(i) * 1.2f;
-            Solid(showCase.transform, "wallPanel" + (i + 3), StageMeshes.Box(new Vector3(4f, 7f, 0.3f)), new Vector3(x, 3.5f, z), wall, yaw: i * -12f);
-            Solid(showCase.transform, "wallStrip" + (i + 3), StageMeshes.Box(new Vector3(0.12f, 6f, 0.35f)), new Vector3(x + 2.1f, 3.2f, z + 0.05f), strip, yaw: i * -12f);
+            Solid(showCase.transform, "wallPanel" + (i + 3), MeshBuilder.Box(new Vector3(4f, 7f, 0.3f), uvTile: 0f), new Vector3(x, 3.5f, z), wall, yaw: i * -12f);
+            Solid(showCase.transform, "wallStrip" + (i + 3), MeshBuilder.Box(new Vector3(0.12f, 6f, 0.35f), uvTile: 0f), new Vector3(x + 2.1f, 3.2f, z + 0.05f), strip, yaw: i * -12f);
         }
 
         var key = new GameObject("showroomKeyLight", showCase.transform);
