@@ -31,8 +31,6 @@ public sealed class AdsScript : Component
         set => outputMessage = value;
     }
 
-    internal static string LastOutputMessage => outputMessage;
-
     protected override void Awake() => HouseAds.Campaigns = AdIds.HouseCampaigns;
 
     protected override void Start()

@@ -97,12 +97,6 @@ public static class HudPanels
         return cams;
     }
 
-    /// <summary>Room for the on-screen wheel (bottom left), left and right buttons (bottom left) and pedals (bottom right).</summary>
-    public static void DrivingControls(Transform canvas)
-    {
-        Ui.Group(canvas, "drivingControls", Ui.Center, Vector2.Zero, new Vector2(1280, 720));
-    }
-
     /// <summary>"levelComplete": found by name at load, so it starts active and the play rules hide it.</summary>
     public static GameObject LevelComplete(Transform canvas, LEvelController level, float parTime)
     {
