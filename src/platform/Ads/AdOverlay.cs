@@ -87,10 +87,7 @@ internal sealed class AdOverlay
         };
         var size = new Vector2(b.Size.Width, b.Size.Height);
         var strip = Ui.Panel(parent, "adBanner", anchor, pos, size, c.Primary.Scale(0.55f), 6);
-        // A banner is a link to the game it shows.
-        var link = strip.AddComponent<Button>();
-        link.buttonName = "bannerAd";
-        link.onClick = _ => { if (c.Link.Length > 0) Application.OpenURL(c.Link); };
+        // No button on a banner: keyboard navigation keeps to the game's own canvases.
         bool tall = b.Size.Height > 100;
         if (tall)
         {
