@@ -80,6 +80,17 @@ public sealed class AdsScriptTests : GameTest
     }
 
     [Fact]
+    public void Banners_of_earlier_scenes_stay_up_but_only_the_newest_at_a_position_is_drawn()
+    {
+        StartAds();
+        Host.Load("adsScene");
+        Host.Step();
+        Host.StepSeconds(1f);
+        Assert.Equal(2, HouseAds.Calls.Count(c => c.StartsWith("BannerView " + AdIds.BannerId)));
+        Assert.Single(Host.Runtime.Objects, o => o.name == "adBanner");
+    }
+
+    [Fact]
     public void Winner_prefers_the_ready_video_and_leaves_the_interstitial_loaded()
     {
         var ads = StartAds();
