@@ -59,7 +59,9 @@ public sealed class KeyValueStore
         if (FilePath == null || !File.Exists(FilePath)) return;
         try
         {
-            var text = File.ReadAllBytes(FilePath);
+            ReadOnlySpan<byte> text = File.ReadAllBytes(FilePath);
+            // Editors on some systems start a hand-edited file with a byte order mark.
+            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
             var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
                          ?? throw new FormatException("the file holds no object");
             foreach (var (k, v) in parsed)

@@ -6,7 +6,8 @@
 //      nothing new is pending, so objects shown by a wake or start step join the same frame.
 //   2. Physics: while the accumulated scaled time covers a fixed step (0.02 s of game time):
 //      physics steps (FixedUpdate, with Time.deltaTime = 0.02), simulate, deliver contacts
-//      (trigger enter, trigger stay, collision enter).
+//      (trigger enter, trigger stay, collision enter). Then, once a frame, shapes follow
+//      transforms that scripts moved and interpolated bodies are placed at the frame's time.
 //   3. Input for this frame: the host's snapshot, then pointer events to the retained UI
 //      (click handlers run here).
 //   4. Frame steps (Update).
@@ -158,6 +159,7 @@ public sealed class Runtime
             Services.Physics.DeliverContacts();
         }
         if (guard >= 10) physicsAccumulator = 0;
+        Services.Physics.EndPhysicsPhase((float)(physicsAccumulator / Time.FixedStep));
         Time.deltaTime = scaled;
 
         Phase("input");

@@ -139,7 +139,8 @@ internal sealed class NavGrid
         if (!Sample(from, snap, out var start) || !Sample(to, snap, out var goal)) return false;
         int s = Nearest(start, Cell), t = Nearest(goal, Cell);
         int reached = Search(s, t);
-        complete = reached == t;
+        // A goal moved onto the grid from further than a cell away is not reached, only approached.
+        complete = reached == t && HorizontalDistance(goal, to) <= Cell;
         cellPath.Clear();
         for (int i = reached; i != -1; i = parent[i]) cellPath.Add(i);
         cellPath.Reverse();
@@ -202,6 +203,8 @@ internal sealed class NavGrid
         }
         return best;
     }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     private float Heuristic(int i, int tx, int tz)
     {
