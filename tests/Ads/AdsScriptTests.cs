@@ -73,10 +73,21 @@ public sealed class AdsScriptTests : GameTest
         Assert.Null(Host.Find("adBanner"));
         Host.StepSeconds(0.6f);
         Assert.True(Banner(ads)!.IsShowing);
-        Assert.True(Host.Get("AdOverlay/adBanner").activeInHierarchy);
-        var rt = Host.Get("AdOverlay/adBanner").GetComponent<RectTransform>()!;
+        Assert.True(Host.Get("AdOverlay/adContent/adBanner").activeInHierarchy);
+        var rt = Host.Get("AdOverlay/adContent/adBanner").GetComponent<RectTransform>()!;
         Assert.Equal(Ui.Top, rt.anchor);
         Assert.Equal(new System.Numerics.Vector2(320, 50), rt.sizeDelta);
+    }
+
+    [Fact]
+    public void Banners_of_earlier_scenes_stay_up_but_only_the_newest_at_a_position_is_drawn()
+    {
+        StartAds();
+        Host.Load("adsScene");
+        Host.Step();
+        Host.StepSeconds(1f);
+        Assert.Equal(2, HouseAds.Calls.Count(c => c.StartsWith("BannerView " + AdIds.BannerId)));
+        Assert.Single(Host.Runtime.Objects, o => o.name == "adBanner");
     }
 
     [Fact]
@@ -272,7 +283,8 @@ public sealed class AdsScriptTests : GameTest
         ads.ShowRewardBasedVideo();
         Host.Step();
         Assert.False(HouseAds.FullScreenShowing);
-        Assert.Null(Host.Find("AdOverlay"));
+        Assert.Null(Host.Find("adFullScreen"));
+        Assert.Null(Host.Find("adBanner"));
     }
 
     [Fact]
@@ -305,8 +317,8 @@ public sealed class AdsScriptTests : GameTest
         Assert.True(ads.IsDestroyed);
         Assert.Same(ads, AdsScript.instance);
         // The overlay is drawn again in the new scene: banner and full-screen ad both.
-        Assert.True(Host.Get("AdOverlay/adFullScreen").activeInHierarchy);
-        Assert.True(Host.Get("AdOverlay/adBanner").activeInHierarchy);
+        Assert.True(Host.Get("AdOverlay/adContent/adFullScreen").activeInHierarchy);
+        Assert.True(Host.Get("AdOverlay/adContent/adBanner").activeInHierarchy);
         Host.Click("closeAd");
         Assert.False(HouseAds.FullScreenShowing);
 

@@ -88,6 +88,26 @@ public sealed class KeyboardTests : FrontendTest
         Assert.True(Shown("carSelection"));
     }
 
+    [Fact]
+    public void While_the_level_loads_the_keys_reach_nothing_behind_the_loading_panel()
+    {
+        StubGameplayScene();
+        OpenMenu();
+        OpenLevelLayer();
+        Host.Click("1");
+        Key(KeyCode.Escape);
+        for (int i = 0; i < 12; i++)
+        {
+            Key(KeyCode.Tab);
+            Key(KeyCode.Enter);
+        }
+        Assert.True(Shown("loadingObj"));
+        Assert.Equal(0, Velmo.Game.State.AppController.goToLevel);
+        Assert.Equal(1, ActiveScene);
+        Host.StepSeconds(4.2f);
+        Assert.Equal(Velmo.Game.Scenes.SceneNames.GamePlay, SceneManager.GetActiveScene().name);
+    }
+
     /// <summary>Tabs until the button named <paramref name="buttonName"/> (on object <paramref name="objectName"/>, if given) has the focus.</summary>
     private void Focus(string buttonName, string? objectName = null)
     {

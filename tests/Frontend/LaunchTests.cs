@@ -35,11 +35,19 @@ public sealed class LaunchTests : FrontendTest
     }
 
     [Fact]
-    public void Splash_carries_the_level_manager()
+    public void The_splash_starts_every_visit_from_level_1()
     {
+        AppController.goToLevel = 6;
         Host.Load("0");
         Host.Step();
-        Assert.NotNull(Host.Get("LevelManager").GetComponent<Velmo.Game.Play.LevelManager>());
+        Assert.Equal(0, AppController.goToLevel);
+        Assert.True(Shown("levelNo0"));
+        Assert.True(Shown("position0"));
+        for (int i = 1; i < 10; i++)
+        {
+            Assert.False(Shown("levelNo" + i));
+            Assert.False(Shown("position" + i));
+        }
     }
 
     [Fact]

@@ -149,4 +149,18 @@ public sealed class MainMenuTests : FrontendTest
         Assert.True(Shown("menu"));
         Assert.False(Shown("carSelection"));
     }
+
+    [Fact]
+    public void A_settings_file_can_point_a_store_button_elsewhere()
+    {
+        try
+        {
+            var problems = DeploymentSettings.Apply("{ \"links.developer\": \"https://example.org/store/apps/developer?id=Someone\" }", "test settings");
+            Assert.Empty(problems);
+            OpenMenu();
+            Host.Click("more");
+            Assert.True(Debug.Contains("Open URL: https://example.org/store/apps/developer?id=Someone"));
+        }
+        finally { DeploymentSettings.ResetOverrides(); }
+    }
 }

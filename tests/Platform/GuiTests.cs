@@ -116,6 +116,29 @@ public sealed class GuiTests : GameTest
         Assert.Equal(new[] { "a before", "a after", "b before", "b after" }, GUI.LastRepaint.Select(c => c.Text));
     }
 
+    private sealed class DrawsFromUpdate : Component
+    {
+        public bool clicked, recorded;
+        protected override void Update()
+        {
+            GUI.Label(new Rect(0, 0, 10, 10), "stray");
+            clicked |= GUI.Button(new Rect(0, 0, 1280, 720), "stray");
+        }
+        // Read before this frame's repaint clears the recording.
+        protected override void LateUpdate() => recorded |= GUI.LastRepaint.Any(c => c.Text == "stray");
+    }
+
+    [Fact]
+    public void Gui_calls_outside_the_passes_draw_nothing_and_click_nothing()
+    {
+        var stray = new GameObject("stray").AddComponent<DrawsFromUpdate>();
+        new GameObject("a").AddComponent<Labeller>().text = "a";
+        Host.Step(2);
+        Host.Tap(new Vector2(640, 360));
+        Assert.False(stray.recorded);
+        Assert.False(stray.clicked);
+    }
+
     [Fact]
     public void The_recording_holds_only_the_last_repaint()
     {

@@ -26,6 +26,23 @@ public sealed class PhysicsBodyTests : GameTest
     }
 
     [Fact]
+    public void A_disabled_floor_lets_a_body_fall_through_and_enabled_again_holds_the_next_one()
+    {
+        var floor = Ground();
+        floor.GetComponent<BoxCollider>()!.enabled = false;
+        var first = Box("first", new Vector3(0, 1, 0), Vector3.One);
+        Body(first);
+        Host.Step(50);
+        Assert.True(first.transform.position.Y < -3f);
+
+        floor.GetComponent<BoxCollider>()!.enabled = true;
+        var second = Box("second", new Vector3(5, 1, 0), Vector3.One);
+        Body(second);
+        Host.Step(50);
+        Assert.InRange(second.transform.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Shape_and_body_order_of_adding_does_not_matter()
     {
         var first = new GameObject("bodyFirst");

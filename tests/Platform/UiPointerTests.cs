@@ -151,6 +151,33 @@ public sealed class UiPointerTests : GameTest
     }
 
     [Fact]
+    public void Buttons_without_a_picture_take_hits_over_their_rectangle_unless_their_picture_is_switched_off()
+    {
+        var canvas = Ui.Canvas("menu");
+        var textOnly = Ui.Group(canvas.transform, "rateLink", Ui.Center, Vector2.Zero, new Vector2(200, 100));
+        textOnly.AddComponent<Text>().text = "Rate us";
+        textOnly.AddComponent<Button>().Configure("rate", clicks.Add);
+        var hidden = Ui.Button(canvas.transform, "ghost", "ghost", clicks.Add, "", Ui.TopLeft, new Vector2(20, 20), new Vector2(100, 100));
+        hidden.GetComponent<Image>()!.enabled = false;
+        Host.Click("rate");
+        Host.Tap(new Vector2(70, 70));
+        Assert.Equal(new[] { "rate" }, clicks);
+    }
+
+    [Fact]
+    public void The_canvases_of_a_runtime_left_running_are_not_part_of_the_next_ones_ui()
+    {
+        var stale = Ui.Canvas("stale", sortingOrder: 50);
+        Ui.Blocker(stale.transform, "cover");
+        Host.Step();
+        using var next = new HeadlessHost(store: Store);
+        var canvas = Ui.Canvas("menu");
+        Ui.Button(canvas.transform, "playButton", "play", clicks.Add, "Play", Ui.Center, Vector2.Zero, new Vector2(200, 100));
+        next.Click("play");
+        Assert.Equal(new[] { "play" }, clicks);
+    }
+
+    [Fact]
     public void A_handler_that_fails_is_logged_and_the_game_goes_on()
     {
         var canvas = Ui.Canvas("hud");
@@ -216,8 +243,10 @@ public sealed class UiPointerTests : GameTest
         Host.Step();
         Assert.Equal((overUi, onButton), (UiSystem.PointerOverUi, UiSystem.PointerOnButton));
 
+        // The frame of the release still counts as the UI's; the next one does not.
         Host.Input.PointerUp(new Vector2(1100, 650));
         Host.Step();
+        Assert.Equal((overUi, onButton), (UiSystem.PointerOverUi, UiSystem.PointerOnButton));
         Host.Step();
         Assert.False(UiSystem.PointerOnButton);
         Assert.False(UiSystem.PointerOverUi);

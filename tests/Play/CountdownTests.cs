@@ -112,4 +112,33 @@ public sealed class CountdownTests : PlayTest
         Assert.Equal(shown, Clock);
         Assert.False(Shown("levelfailedText"));
     }
+
+    [Theory]
+    [InlineData(75.25f, "01 : 15 : 025")]
+    [InlineData(0f, "00 : 00 : 000")]
+    [InlineData(3599.5f, "59 : 59 : 050")]
+    public void A_fixed_time_reads_minutes_seconds_and_hundredths_and_stays(float seconds, string text)
+    {
+        var go = new GameObject("record");
+        var label = go.AddComponent<Text>();
+        var shown = go.AddComponent<DigitalTimeInSec>();
+        shown.timeLabel = label;
+        shown.levelTotaltime = new[] { seconds, 12f };
+        Host.Step();
+        Assert.Equal(text, label.text);
+        Host.StepSeconds(2f);
+        Assert.Equal(text, label.text);
+    }
+
+    [Fact]
+    public void The_level_complete_panel_shows_the_par_time_of_the_route()
+    {
+        Enter(career: true, 0);
+        Host.Step();
+        Pass(Gate(0));
+        Pass(Gate(1));
+        Host.StepSeconds(1.1f);
+        // Level 0's two gates lie 40 and 80 m down the road: 80 m x 1.3 at 18 m/s is 5.78 s.
+        Assert.Equal("00 : 05 : 078", Host.Get("HudCanvas/levelComplete/parTime").GetComponent<Text>()!.text);
+    }
 }

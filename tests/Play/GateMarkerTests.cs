@@ -90,6 +90,7 @@ public sealed class GateMarkerTests : PlayTest
         Enter(career: true, 0);
         Host.Step();
         Host.Click("pause");
+        Host.Step();
         Assert.Equal(text, Hud.Bank.CoinsLabel.text);
     }
 
@@ -103,6 +104,7 @@ public sealed class GateMarkerTests : PlayTest
         Host.Click("resume");
         Pass(Gate(0));
         Host.Click("pause");
+        Host.Step();
         Assert.Equal("200", Hud.Bank.CoinsLabel.text);
         Assert.Equal(350, StoredCoins);
     }

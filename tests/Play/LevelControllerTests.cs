@@ -97,6 +97,44 @@ public sealed class LevelControllerTests : PlayTest
     }
 
     [Fact]
+    public void Escape_pauses_through_the_pause_button_and_never_resumes()
+    {
+        Enter(career: true, 0);
+        Host.Step();
+        Host.Input.KeyPress(KeyCode.Escape);
+        Host.Step();
+        Assert.True(Shown("pauseMenu"));
+        Assert.Equal(Time.PausedScale, Time.timeScale);
+        Host.Input.KeyPress(KeyCode.Escape);
+        Host.Step();
+        Assert.True(Shown("pauseMenu"));
+    }
+
+    [Fact]
+    public void A_full_screen_ad_takes_the_pointer_and_the_back_key_until_it_is_closed()
+    {
+        Enter(career: true, 0);
+        Host.Step();
+        Host.StepSeconds(2f);
+        Velmo.Game.Ads.AdsScript.instance!.Winner();
+        Host.Step();
+        Assert.Equal("Interstitial", Velmo.Platform.Ads.HouseAds.FullScreenKindShowing);
+
+        // A press meant for the camera button lands on the ad.
+        Host.Click("cam1");
+        Assert.True(Shown("buttons1"));
+        Assert.False(Velmo.Game.Frontend.carselection.isCameraCall);
+        Host.Input.KeyPress(KeyCode.Escape);
+        Host.Step();
+        Assert.False(Velmo.Platform.Ads.HouseAds.FullScreenShowing);
+        Assert.False(Shown("pauseMenu"));
+
+        Host.Step();
+        Host.Click("pause");
+        Assert.True(Shown("pauseMenu"));
+    }
+
+    [Fact]
     public void Next_stores_the_level_as_won_sets_the_return_flag_and_loads_the_menu()
     {
         Enter(career: true, 2);
@@ -190,7 +228,7 @@ public sealed class LevelControllerTests : PlayTest
         Debug.ClearMemory();
         Host.Click("ad" + k);
         Assert.Equal(logged, Debug.Lines.Contains("ad " + k));
-        Assert.Contains(Debug.Lines, l => l == "Open URL: " + AdIds.CrossPromotionLinks[k - 1]);
+        Assert.Contains(Debug.Lines, l => l == "Open URL: " + AdIds.CrossPromotionLink(k));
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed class LevelSetupTests : PlayTest
     }
 
     [Fact]
-    public void A_scene_with_too_few_gate_points_fails_to_build_naming_them()
+    public void A_scene_with_too_few_gate_points_says_so_and_builds_no_level()
     {
         SceneRegistry.Register(2, "velmoGamePlay", () =>
         {
@@ -135,7 +135,10 @@ public sealed class LevelSetupTests : PlayTest
             w.GatePoints = w.GatePoints.Take(40).ToArray();
             GameplayHud.Build(w);
         });
-        var e = Assert.Throws<InvalidDataException>(() => Host.Load("velmoGamePlay"));
-        Assert.Contains("40 gate points", e.Message);
+        Host.Load("velmoGamePlay");
+        Host.Step();
+        Assert.Contains(Debug.Lines, l => l.StartsWith("error: Course data:") && l.Contains("40 gate points"));
+        Assert.Null(Host.Find("Spawner"));
+        Assert.Null(Host.Find("HudCanvas"));
     }
 }

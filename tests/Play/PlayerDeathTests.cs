@@ -13,9 +13,11 @@ public sealed class PlayerDeathTests : PlayTest
     {
         Enter(career: true, 0);
         var z = new GameObject("parkingBay");
+        z.transform.position = new System.Numerics.Vector3(60, 1, 60);
         z.AddComponent<BoxCollider>().isTrigger = true;
         zone = z.AddComponent<PlayerDeath>();
         barrier = new GameObject("barrier") { tag = "Finish" };
+        barrier.transform.position = new System.Numerics.Vector3(-60, 1, 60);
         barrier.AddComponent<BoxCollider>();
         Host.Step();
     }
@@ -81,6 +83,7 @@ public sealed class PlayerDeathTests : PlayTest
     {
         EnterWithZone();
         var walker = new GameObject("walker") { tag = "civilian" };
+        walker.transform.position = new System.Numerics.Vector3(-60, 1, -60);
         walker.AddComponent<BoxCollider>();
         Host.Step();
         for (int i = 0; i < 300; i++) { Contacts.Stay(walker, zone.gameObject); StepUntilContactsDelivered(); }

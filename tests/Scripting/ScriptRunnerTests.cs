@@ -83,6 +83,22 @@ public sealed class ScriptRunnerTests : GameTest
         Assert.Contains("the game is paused", errors.ToString());
     }
 
+    private sealed class QuitsInFrame2 : Component
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 2) Application.Quit();
+        }
+    }
+
+    [Fact]
+    public void Once_the_game_has_quit_frame_commands_step_no_more_and_expectations_still_run()
+    {
+        TestScenes.BuildOther = () => new GameObject("quitter").AddComponent<QuitsInFrame2>();
+        Passes("load testOther\nframes 10\nseconds 5\nkey press Space\nexpect log \"Application quit requested\"");
+        Assert.Equal(2, Time.frameCount);
+    }
+
     [Fact]
     public void Keys_press_hold_and_release_through_the_scripted_input()
     {

@@ -144,4 +144,24 @@ public sealed class LifeContentTests : LifeTest
             foreach (var r in Host.Runtime.Roots.ToArray()) GameObject.Destroy(r);
         }
     }
+
+    public static IEnumerable<object[]> Sounds() => new[]
+    {
+        new object[] { "horn", Velmo.Game.Scenes.Life.LifeSounds.Horn(0) },
+        new object[] { "low horn", Velmo.Game.Scenes.Life.LifeSounds.Horn(1) },
+        new object[] { "whistle", Velmo.Game.Scenes.Life.LifeSounds.Whistle() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void Street_sounds_are_short_audible_and_never_clip(string name, AudioClip clip)
+    {
+        Assert.InRange(clip.length, 0.2f, 0.6f);
+        float peak = clip.samples.Max(MathF.Abs);
+        Assert.InRange(peak, 0.5f, 0.95f);
+        double rms = Math.Sqrt(clip.samples.Average(v => (double)v * v));
+        Assert.True(rms > 0.1, $"{name} is too quiet: rms {rms:F3}");
+        // Ends in silence, so a replay does not click.
+        Assert.True(MathF.Abs(clip.samples[^1]) < 0.05f);
+    }
 }

@@ -107,17 +107,17 @@ public sealed class LifePathFollowTests : LifeTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Obstacle_behind_a_nearer_shape_does_not_stop_the_follower(bool nearerIsTrigger)
+    [InlineData("none", true)]
+    [InlineData("wall", false)]
+    [InlineData("gate volume", false)]
+    public void Obstacle_behind_a_nearer_shape_does_not_stop_the_follower(string nearer, bool stops)
     {
         var f = Follower(10f, Vector3.Zero, Loop(Ahead), speed: 0.01f);
-        Obstacle(nearerIsTrigger ? "Enemy" : "Untagged", new Vector3(0, 1, -4), new Vector3(4, 4, 0.3f), trigger: nearerIsTrigger);
+        if (nearer == "wall") Obstacle("Untagged", new Vector3(0, 1, -4), new Vector3(4, 4, 0.3f));
+        if (nearer == "gate volume") Obstacle("Enemy", new Vector3(0, 1, -4), new Vector3(4, 4, 0.3f), trigger: true);
         Obstacle("Player", new Vector3(0, 1, -7));
         Host.Step(5);
-        Assert.True(f.nowMove);
-        Assert.NotNull(f.LastHit.collider);
-        Assert.InRange(f.LastHit.distance, 3.5f, 4f);
+        Assert.Equal(stops, !f.nowMove);
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public sealed class AdsScript : Component
     public InterstitialAd? interstitial;
     private RewardBasedVideoAd? rewardBasedVideo;
     private static string outputMessage = "";
+    // The deployment's ids, taken when the component is created.
     private readonly string appId = AdIds.AppId;
     private readonly string BannerId = AdIds.BannerId;
     private readonly string InterstitialId = AdIds.InterstitialId;
@@ -29,8 +30,6 @@ public sealed class AdsScript : Component
     {
         set => outputMessage = value;
     }
-
-    internal static string LastOutputMessage => outputMessage;
 
     protected override void Awake() => HouseAds.Campaigns = AdIds.HouseCampaigns;
 

@@ -1,29 +1,30 @@
-// The store links the front end opens. They are deployment settings; this file is the one
-// place the menus read them from.
+// The store links the front end opens: deployment settings, read when a button is pressed so
+// a settings file can point them elsewhere.
+using Velmo.Game.State;
+using Velmo.Platform;
+
 namespace Velmo.Game.Frontend;
 
 public static class StoreLinks
 {
-    private const string Details = "https://play.google.com/store/apps/details?id=";
-    private const string Developer = "https://play.google.com/store/apps/developer?id=";
-
     /// <summary>Opened by "rate".</summary>
-    public static string Rate => Details + "com.velmodrive.game";
+    public static string Rate => Setting(DeploymentDefaults.RateLink);
 
     /// <summary>Opened by the rate prompt's "now"; a setting of its own.</summary>
-    public static string RatePrompt => Details + "com.velmodrive.game";
+    public static string RatePrompt => Setting(DeploymentDefaults.RatePromptLink);
 
     /// <summary>Opened by "more".</summary>
-    public static string DeveloperPage => Developer + "Velmo+Games";
+    public static string DeveloperPage => Setting(DeploymentDefaults.DeveloperLink);
 
-    /// <summary>Cross-promotion links 1 to 5, opened by "ad1" to "ad5" here and in the level panels.</summary>
-    public static string CrossPromotion(int number) => number switch
+    /// <summary>Cross-promotion links 1 to 5, opened by "ad1" to "ad5".</summary>
+    public static string CrossPromotion(int number) => number is >= 1 and <= 5
+        ? Setting(DeploymentDefaults.CrossPromotionLinks[number - 1])
+        : throw new ArgumentOutOfRangeException(nameof(number), number, "cross-promotion links are numbered 1 to 5");
+
+    private static string Setting(string key)
     {
-        1 => Details + "com.velmodrive.harbourrun",
-        2 => Details + "com.velmodrive.desertrally",
-        3 => Details + "com.velmodrive.citybus",
-        4 => Details + "com.velmodrive.offroadhill",
-        5 => Details + "com.velmodrive.parkingpro",
-        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "cross-promotion links are numbered 1 to 5"),
-    };
+        // Registering the built-in values again is harmless and covers runs that skip the launcher.
+        DeploymentDefaults.Register();
+        return DeploymentSettings.Get(key);
+    }
 }

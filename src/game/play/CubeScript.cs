@@ -11,6 +11,7 @@ public sealed class CubeScript : Component
     public GameObject?[] cylinders = Array.Empty<GameObject?>();
     private int index;
     private string indexLine = "";
+    private static readonly string NoGateLine = "AppController.noGate" + true;
 
     protected override void Start()
     {
@@ -27,7 +28,8 @@ public sealed class CubeScript : Component
         if (AppController.counter >= index)
         {
             AppController.noGate = true;
-            Debug.Log("AppController.noGate" + AppController.noGate);
+            // The flag's text is "True" here; a built line every frame would only make garbage.
+            Debug.Log(NoGateLine);
             return;
         }
         Debug.Log(indexLine);

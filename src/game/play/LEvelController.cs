@@ -51,11 +51,11 @@ public sealed class LEvelController : Component
             Restore();
             SceneManager.LoadScene(0);
         }
-        if (s == "ad1") { Debug.Log("ad 1"); Application.OpenURL(AdIds.CrossPromotionLinks[0]); }
-        if (s == "ad2") { Debug.Log("ad 2"); Application.OpenURL(AdIds.CrossPromotionLinks[1]); }
-        if (s == "ad3") { Debug.Log("ad 3"); Application.OpenURL(AdIds.CrossPromotionLinks[2]); }
-        if (s == "ad4") Application.OpenURL(AdIds.CrossPromotionLinks[3]);
-        if (s == "ad5") Application.OpenURL(AdIds.CrossPromotionLinks[4]);
+        if (s == "ad1") { Debug.Log("ad 1"); Application.OpenURL(AdIds.CrossPromotionLink(1)); }
+        if (s == "ad2") { Debug.Log("ad 2"); Application.OpenURL(AdIds.CrossPromotionLink(2)); }
+        if (s == "ad3") { Debug.Log("ad 3"); Application.OpenURL(AdIds.CrossPromotionLink(3)); }
+        if (s == "ad4") Application.OpenURL(AdIds.CrossPromotionLink(4));
+        if (s == "ad5") Application.OpenURL(AdIds.CrossPromotionLink(5));
         if (s == "steering")
         {
             VehicleSettings.TiltSteering = false;

@@ -25,10 +25,20 @@ public sealed class HudRefs
 
 public static class GameplayHud
 {
-    public static HudRefs Build(WorldRefs world)
+    /// <summary>Builds the HUD layer; with course data that does not fit the world it says why in the log and builds no level.</summary>
+    public static HudRefs? Build(WorldRefs world)
     {
-        CourseTable.Validate(world.StartPoints.Length, world.GatePoints.Length, world.Gates.Length, world.Levels.Length);
-        if (world.WhiteVelmo == null) throw new InvalidDataException("Course data: the scene has no whiteVelmo.");
+        try
+        {
+            CourseTable.Validate(world.StartPoints.Length, world.GatePoints.Length, world.Gates.Length, world.Levels.Length);
+            if (world.WhiteVelmo == null) throw new InvalidDataException("Course data: the scene has no whiteVelmo.");
+        }
+        catch (InvalidDataException e)
+        {
+            // A broken course is a broken scene: name the entry and leave the level unbuilt rather than crash the game.
+            Debug.LogError(e.Message);
+            return null;
+        }
 
         var spawner = new GameObject("Spawner").AddComponent<Spawner>();
         spawner.whiteVelmo = world.WhiteVelmo;
@@ -53,7 +63,6 @@ public static class GameplayHud
 
         HudPanels.PauseButton(ct, level);
         var cameraButtons = HudPanels.CameraButtons(ct);
-        HudPanels.DrivingControls(ct);
 
         var failedText = Ui.Label(ct, "levelfailedText", "LEVEL FAILED", Ui.Center, new Vector2(0, -40), new Vector2(1000, 110), 84, TextAnchor.MiddleCenter, Ui.Theme.Danger);
         failedText.bold = true; failedText.outline = true;

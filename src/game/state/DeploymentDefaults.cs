@@ -1,5 +1,6 @@
 // The game's deployment settings and their built-in values. A settings file may override any
 // of them by key (see README); code reads them with DeploymentSettings.Get(key).
+// The cross-promotion links are the pages of the studio's other titles that the house ads show.
 using Velmo.Platform;
 
 namespace Velmo.Game.State;
@@ -28,8 +29,8 @@ public static class DeploymentDefaults
     public const string SecondPluginMoreAppsPlacementId = "plugins.second.moreAppsPlacementId";
 
     public const string StoreHost = "https://play.google.com";
-    public const string GamePackage = "com.velmodrive.citydrive";
-    public const string DeveloperName = "Velmo+Studio";
+    public const string GamePackage = "com.velmodrive.game";
+    public const string DeveloperName = "Velmo+Games";
 
     /// <summary>Store page of a package: the store's details path with the package id.</summary>
     public static string DetailsLink(string packageId) => StoreHost + "/store/apps/details?id=" + packageId;
@@ -38,20 +39,20 @@ public static class DeploymentDefaults
 
     public static IReadOnlyDictionary<string, string> Values { get; } = new Dictionary<string, string>
     {
-        [AdAppId] = "velmo-house-app",
-        [AdBannerId] = "velmo-house-banner",
-        [AdInterstitialId] = "velmo-house-interstitial",
-        [AdRewardedVideoId] = "velmo-house-rewarded",
-        [AdVideoNetworkId] = "velmo-house-video",
+        [AdAppId] = "velmo-house-app~0001",
+        [AdBannerId] = "velmo-house-banner/0001",
+        [AdInterstitialId] = "velmo-house-interstitial/0001",
+        [AdRewardedVideoId] = "velmo-house-rewarded/0001",
+        [AdVideoNetworkId] = "1000001",
 
         [RateLink] = DetailsLink(GamePackage),
         [RatePromptLink] = DetailsLink(GamePackage),
         [DeveloperLink] = DeveloperPage(DeveloperName),
-        [CrossPromotionLinks[0]] = DetailsLink("com.velmodrive.harbourrush"),
-        [CrossPromotionLinks[1]] = DetailsLink("com.velmodrive.desertrally"),
-        [CrossPromotionLinks[2]] = DetailsLink("com.velmodrive.busdepot"),
-        [CrossPromotionLinks[3]] = DetailsLink("com.velmodrive.towtruck"),
-        [CrossPromotionLinks[4]] = DetailsLink("com.velmodrive.parkingpro"),
+        [CrossPromotionLinks[0]] = DetailsLink("com.velmo.harbourrush"),
+        [CrossPromotionLinks[1]] = DetailsLink("com.velmo.canyonclimb"),
+        [CrossPromotionLinks[2]] = DetailsLink("com.velmo.nightcab"),
+        [CrossPromotionLinks[3]] = DetailsLink("com.velmo.snowplough"),
+        [CrossPromotionLinks[4]] = DetailsLink("com.velmo.rallykids"),
 
         [FirstPluginClass] = "com.velmodrive.plugins.AdBridge",
         [FirstPluginInitId] = "velmo-bridge-init",

@@ -8,55 +8,97 @@ namespace Velmo.Platform.Ads;
 internal sealed class AdOverlay
 {
     private readonly HouseAdSession session;
+    private GameObject? root;
     private GameObject? canvas;
-    private string shownKey = "";
+    // What is on show: per banner position the newest banner showing there (-1: none), and the
+    // full-screen ad with its finished flag. Kept in fields so a frame with no change allocates nothing.
+    private const int Positions = 7;
+    private readonly int[] wanted = new int[Positions];
+    private readonly int[] shown = new int[Positions];
+    private FullScreenAd? shownAd;
+    private bool shownFinished;
     private Text? countdown;
     private Slider? progress;
     private Image? moving;
     private int countdownShown = -1;
 
-    public AdOverlay(HouseAdSession session) => this.session = session;
-
-    public GameObject? Canvas => canvas;
+    public AdOverlay(HouseAdSession session)
+    {
+        this.session = session;
+        Forget();
+    }
 
     /// <summary>The scene was unloaded and took the overlay's objects with it.</summary>
     public void Dropped()
     {
+        root = null;
         canvas = null;
-        shownKey = "";
+        Forget();
+    }
+
+    private void Forget()
+    {
+        Array.Fill(shown, -1);
+        shownAd = null;
+        shownFinished = false;
+    }
+
+    /// <summary>The overlay's canvas with its ticker, in the scene that is loaded now.</summary>
+    public void EnsureRoot()
+    {
+        if (root.Exists()) return;
+        root = Ui.Canvas("AdOverlay", HouseAds.OverlaySortingOrder);
+        root.AddComponent<HouseAdTicker>().Session = session;
+        canvas = null;
+        Forget();
+        Refresh();
     }
 
     public void Refresh()
     {
-        string key = Key();
-        if (key != shownKey || (key.Length > 0 && !canvas.Exists()))
+        bool any = Want();
+        if (Changed() || (any && !canvas.Exists()))
         {
-            Rebuild();
-            shownKey = key;
+            Rebuild(any);
+            Array.Copy(wanted, shown, Positions);
+            shownAd = session.Showing;
+            shownFinished = shownAd?.Finished ?? false;
         }
         Animate();
     }
 
-    // What is on show, as a string that changes whenever the overlay must change.
-    private string Key()
+    // Banners at one position would cover each other exactly: only the newest one there is drawn.
+    private bool Want()
     {
-        var parts = new List<string>();
-        for (int i = 0; i < session.Banners.Count; i++)
-            if (session.Banners[i].IsShowing) parts.Add("b" + i.ToString(CultureInfo.InvariantCulture));
-        if (session.Showing is { } ad) parts.Add(ad.Kind + (ad.Finished ? "!" : "") + ad.OpenedAt.ToString(CultureInfo.InvariantCulture));
-        return string.Join(",", parts);
+        Array.Fill(wanted, -1);
+        bool any = session.Showing != null;
+        var banners = session.Banners;
+        for (int i = 0; i < banners.Count; i++)
+        {
+            if (!banners[i].IsShowing) continue;
+            wanted[(int)banners[i].Position] = i;
+            any = true;
+        }
+        return any;
     }
 
-    private void Rebuild()
+    private bool Changed()
+    {
+        for (int p = 0; p < Positions; p++) if (wanted[p] != shown[p]) return true;
+        var ad = session.Showing;
+        return ad != shownAd || (ad != null && ad.Finished != shownFinished);
+    }
+
+    private void Rebuild(bool any)
     {
         if (canvas.Exists()) GameObject.Destroy(canvas);
         canvas = null; countdown = null; progress = null; moving = null; countdownShown = -1;
-        bool anyBanner = session.Banners.Any(b => b.IsShowing);
-        if (!anyBanner && session.Showing == null) return;
+        if (!any) return;
 
-        canvas = Ui.Canvas("AdOverlay", HouseAds.OverlaySortingOrder);
-        foreach (var b in session.Banners)
-            if (b.IsShowing) BuildBanner(canvas.transform, b);
+        if (!root.Exists()) EnsureRoot();
+        canvas = Ui.Fill(root!.transform, "adContent");
+        for (int p = 0; p < Positions; p++)
+            if (wanted[p] >= 0) BuildBanner(canvas.transform, session.Banners[wanted[p]]);
         if (session.Showing is { } ad) BuildFullScreen(canvas.transform, ad);
     }
 
@@ -75,6 +117,7 @@ internal sealed class AdOverlay
         };
         var size = new Vector2(b.Size.Width, b.Size.Height);
         var strip = Ui.Panel(parent, "adBanner", anchor, pos, size, c.Primary.Scale(0.55f), 6);
+        // No button on a banner: keyboard navigation keeps to the game's own canvases.
         bool tall = b.Size.Height > 100;
         if (tall)
         {

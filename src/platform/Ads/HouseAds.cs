@@ -2,13 +2,11 @@
 //
 // State lives in a session that belongs to the running runtime (one run of the program), so
 // ads requested in one scene are still there in the next. What the player sees is drawn as
-// retained UI on a canvas of its own ("AdOverlay", drawn over everything): the session wraps the
-// runtime's UI service, and at the input phase of every frame, before the UI takes the pointer,
-// it raises due events, ends finished videos and rebuilds the overlay when what is on show
-// changed or when a scene load dropped it. A full-screen ad covers the screen with a button, so
-// it takes the pointer while it is up; its close button is "closeAd" (the back key presses it).
-using System.Numerics;
-
+// retained UI on a canvas of its own, "AdOverlay", sorted over everything. The session puts
+// that canvas into every scene as it loads (SceneManager.sceneLoaded); a ticker on it raises
+// due events, ends finished videos and rebuilds the overlay's content when what is on show
+// changes. A full-screen ad covers the screen with a button, so it takes the pointer while it
+// is up; its close button is "closeAd" (the back key presses it).
 namespace Velmo.Platform.Ads;
 
 public static class HouseAds
@@ -98,14 +96,27 @@ internal sealed class HouseAdSession
 {
     private readonly List<(double Due, Action Run)> pending = new();
     private int campaignTurn;
-    private AdOverlay? overlay;
+    private readonly AdOverlay overlay;
 
     public HouseAdSession(Runtime runtime)
     {
         Runtime = runtime;
         Rewarded = new RewardBasedVideoAd(this);
-        var services = runtime.Services;
-        if (services.Ui is not AdOverlayUi) services.Ui = new AdOverlayUi(services.Ui, this);
+        overlay = new AdOverlay(this);
+        SceneManager.sceneLoaded += SceneLoaded;
+        overlay.EnsureRoot();
+    }
+
+    private void SceneLoaded(Scene scene)
+    {
+        // A session of a runtime that has gone keeps nothing on screen.
+        if (!Runtime.HasCurrent || Runtime.Current != Runtime)
+        {
+            SceneManager.sceneLoaded -= SceneLoaded;
+            return;
+        }
+        overlay.Dropped();
+        overlay.EnsureRoot();
     }
 
     public Runtime Runtime { get; }
@@ -157,7 +168,7 @@ internal sealed class HouseAdSession
         if (ad.Campaign.Link.Length > 0) Application.OpenURL(ad.Campaign.Link);
     }
 
-    /// <summary>Once a frame, at the input phase, before the UI takes the pointer.</summary>
+    /// <summary>Once a frame, from the overlay's ticker, in unscaled time.</summary>
     public void Tick()
     {
         double now = Time.UnscaledTime;
@@ -174,36 +185,14 @@ internal sealed class HouseAdSession
             if (ad.Kind == FullScreenKind.Video) Close();
             else Rewarded.Finished();
         }
-        overlay ??= new AdOverlay(this);
         overlay.Refresh();
     }
-
-    public void SceneUnloaded() => overlay?.Dropped();
 }
 
-/// <summary>The runtime's UI service with the house ads' overlay kept up to date in front of it.</summary>
-internal sealed class AdOverlayUi : IUiService
+/// <summary>Keeps the house ads going: one in every scene, on the overlay's canvas.</summary>
+internal sealed class HouseAdTicker : Component
 {
-    private readonly HouseAdSession session;
+    internal HouseAdSession? Session;
 
-    public AdOverlayUi(IUiService inner, HouseAdSession session) { Inner = inner; this.session = session; }
-
-    public IUiService Inner { get; }
-
-    public void ProcessInput()
-    {
-        try { session.Tick(); }
-        catch (Exception e) { Debug.LogError($"Ads: the overlay failed: {e.GetType().Name}: {e.Message}"); }
-        Inner.ProcessInput();
-    }
-
-    public void Draw() => Inner.Draw();
-
-    public void SceneUnloaded()
-    {
-        session.SceneUnloaded();
-        Inner.SceneUnloaded();
-    }
-
-    public void Dispose() => Inner.Dispose();
+    protected override void Update() => Session?.Tick();
 }

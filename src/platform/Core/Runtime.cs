@@ -266,6 +266,7 @@ public sealed class Runtime
             Debug.Log($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
             scene.Build();
             FixedPoint(runStarts: false);
+            SceneManager.RaiseSceneLoaded(new Scene(scene.BuildIndex, scene.Name));
         }
         finally { inLoad = false; firstFrameAfterLoad = true; }
     }

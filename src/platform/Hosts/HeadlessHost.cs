@@ -61,7 +61,7 @@ public sealed class HeadlessHost : IHost
         var button = Runtime.FindComponents<Button>().FirstOrDefault(b => b.buttonName == buttonName && b.isActiveAndEnabled)
                      ?? throw new InvalidOperationException($"No active button named \"{buttonName}\".");
         // Lay out first: a button shown or created since the last frame has no rectangle yet.
-        if (Runtime.Services.Ui is UiSystem ui) ui.Layout();
+        UiSystem.LayoutNow();
         var rt = button.GetComponent<RectTransform>();
         if (rt != null && rt.ScreenRect.width > 0)
         {

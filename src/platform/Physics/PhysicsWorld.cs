@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IPhysicsService
             AllowDeactivation = false,
             BroadPhaseFilter = noContact,
         };
+        world.PreSubStep += ApplyForces;
         Current = this;
     }
 
@@ -90,11 +91,17 @@ public sealed partial class PhysicsWorld : IPhysicsService
     {
         Flush();
         SyncStatics();
-        for (int i = 0; i < bodyList.Count; i++) PrepareBody(bodyList[i], step);
+        for (int i = 0; i < bodyList.Count; i++) PrepareBody(bodyList[i]);
         world.Gravity = Physics.gravity.ToJ();
         world.Step(step, MultiThreaded);
         StepCount++;
-        for (int i = 0; i < bodyList.Count; i++) FinishBody(bodyList[i], step);
+        for (int i = 0; i < bodyList.Count; i++)
+        {
+            var b = bodyList[i];
+            b.Force = Vector3.Zero;
+            b.Torque = Vector3.Zero;
+            FinishBody(b, step);
+        }
         DetectContacts();
     }
 
@@ -123,25 +130,34 @@ public sealed partial class PhysicsWorld : IPhysicsService
         for (int i = 0; i < bodyList.Count; i++) SyncBody(bodyList[i]);
     }
 
-    private void PrepareBody(BodyEntry b, float step)
+    private void PrepareBody(BodyEntry b)
     {
-        var body = b.Body!;
         SyncBody(b);
         ApplySettings(b, rebuilt: false);
-        if (body.MotionType == MotionType.Dynamic && (b.Force != Vector3.Zero || b.Torque != Vector3.Zero))
+    }
+
+    /// <summary>Forces act over the whole step, a share in each substep like gravity, so that a body held up
+    /// by a force (a car on its springs) ends the step at rest rather than with half a substep of fall.
+    /// Jitter2's own force accumulator would apply them a step late.</summary>
+    private void ApplyForces(TimeStep ts)
+    {
+        float h = ts.SubstepDt;
+        for (int i = 0; i < bodyList.Count; i++)
         {
-            // Forces act over the whole step. Jitter2's own force accumulator would wait a step longer.
-            var impulse = (b.Force * step).ToJ();
-            body.ApplyImpulse(in impulse, true);
+            var b = bodyList[i];
+            var body = b.Body!;
+            if (body.MotionType != MotionType.Dynamic) continue;
+            if (b.Force != Vector3.Zero)
+            {
+                var impulse = (b.Force * h).ToJ();
+                body.ApplyImpulse(in impulse, true);
+            }
             if (b.Torque != Vector3.Zero)
             {
-                var angular = (b.Torque * step).ToJ();
-                var dw = JVector.Transform(angular, body.Data.InverseInertiaWorld);
-                body.AngularVelocity += dw;
+                var angular = (b.Torque * h).ToJ();
+                body.AngularVelocity += JVector.Transform(angular, body.Data.InverseInertiaWorld);
             }
         }
-        b.Force = Vector3.Zero;
-        b.Torque = Vector3.Zero;
     }
 
     private static void FinishBody(BodyEntry b, float step)
@@ -151,6 +167,13 @@ public sealed partial class PhysicsWorld : IPhysicsService
         {
             if (b.Rb.drag > 0f) body.Velocity *= DragFactor(b.Rb.drag, step);
             if (b.Rb.angularDrag > 0f) body.AngularVelocity *= DragFactor(b.Rb.angularDrag, step);
+        }
+        else if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero)
+        {
+            // A kinematic body that only its transform moves (the chase camera): the transform is the truth.
+            b.PrevPosition = b.CurPosition;
+            b.PrevRotation = b.CurRotation;
+            return;
         }
         var rot = body.Orientation.ToQ();
         var pos = body.Position.ToV() - Vector3.Transform(b.ComOffset, rot);

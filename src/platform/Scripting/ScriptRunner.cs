@@ -44,7 +44,7 @@ public sealed class ScriptRunner
     {
         var message = $"{source}: {e.Message}";
         errors.WriteLine(message);
-        Debug.Log("Script failed at " + message.Replace("\n", " |"));
+        Debug.Record("Script failed at " + message.Replace("\n", " |"));
         return 1;
     }
 

@@ -52,6 +52,8 @@ public sealed class GuiService : IGuiService
         else context.Backend = null;
         Pass(guiComponents, EventType.Repaint, pointer);
         context.Backend = null;
+        // GUI calls made outside the passes (from a frame step, say) draw nothing and click nothing.
+        pass.type = EventType.Layout;
     }
 
     private void Pass(IReadOnlyList<Component> components, EventType type, System.Numerics.Vector2 mouse)

@@ -19,9 +19,12 @@ public sealed class Canvas : Component
 
     // Canvases that are active and enabled, so the UI never walks the whole scene to find them.
     internal static readonly List<Canvas> Live = new();
+    // A runtime left running by mistake must not have its canvases drawn by the next one.
+    internal Runtime? Owner;
 
     internal override void EngineActivated()
     {
+        Owner = Runtime.Current;
         if (!Live.Contains(this)) Live.Add(this);
     }
 
@@ -97,7 +100,7 @@ public sealed class Text : Graphic
 /// <summary>
 /// Sends its configured name to its click handler when it is pressed and released under the pointer
 /// (or activated from the keyboard or a gamepad while it has the focus).
-/// Its own Image is tinted by the state colours; an object with a Button and no Graphic still takes hits over its rectangle.
+/// Its own Image is tinted by the state colours; a button with no Image (text only, or invisible) takes hits over its rectangle.
 /// </summary>
 public sealed class Button : Component
 {

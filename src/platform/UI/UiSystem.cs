@@ -66,6 +66,9 @@ public sealed class UiSystem : IUiService
     /// <summary>Gives the focus to a button (null clears it); menus may call it when they open.</summary>
     public static void Focus(Button? button) => active?.SetFocus(button);
 
+    /// <summary>Lays out the running UI now (a host's scripted click needs the rectangles of this very moment).</summary>
+    public static void LayoutNow() => active?.Layout();
+
     internal IReadOnlyList<Node> Nodes => nodes;
 
     // ---- layout ----
@@ -84,8 +87,9 @@ public sealed class UiSystem : IUiService
     private void SortCanvases()
     {
         canvases.Clear();
+        var runtime = Runtime.HasCurrent ? Runtime.Current : null;
         foreach (var c in Canvas.Live)
-            if (!c.IsDestroyed && c.isActiveAndEnabled) canvases.Add(c);
+            if (c.Owner == runtime && !c.IsDestroyed && c.isActiveAndEnabled) canvases.Add(c);
         // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -120,8 +124,9 @@ public sealed class UiSystem : IUiService
         var image = Enabled(go.GetComponent<Image>());
         var text = Enabled(go.GetComponent<Text>());
         var slider = Enabled(go.GetComponent<Slider>());
+        // A button with no picture of its own (a text-only or invisible button) takes hits over its rectangle.
         bool hit = (image != null && image.raycastTarget) || (text != null && text.raycastTarget)
-                   || (ownButton && image == null && text == null);
+                   || (ownButton && go.GetComponent<Image>() == null);
         nodes.Add(new Node
         {
             Object = go,
@@ -162,7 +167,7 @@ public sealed class UiSystem : IUiService
         var frame = Runtime.Current.Services.Input.Frame;
         var events = frame.PointerEvents;
         takenByButton.Clear();
-        bool buttonPressThisFrame = false;
+        bool buttonPressThisFrame = false, uiPressThisFrame = false;
 
         for (int i = 0; i < events.Count; i++)
         {
@@ -177,7 +182,7 @@ public sealed class UiSystem : IUiService
                     if (GuiButtonAt(e.Position)) break;
                     int hit = HitTest(e.Position);
                     if (hit < 0) break;
-                    pressBeganOnUi = true;
+                    pressBeganOnUi = uiPressThisFrame = true;
                     var b = nodes[hit].Button;
                     if (b != null && b.interactable && b.isActiveAndEnabled)
                     {
@@ -202,6 +207,7 @@ public sealed class UiSystem : IUiService
                             Layout();
                         }
                     }
+                    if (pressBeganOnUi) uiPressThisFrame = true;
                     pressBeganOnUi = false;
                     break;
             }
@@ -213,7 +219,7 @@ public sealed class UiSystem : IUiService
         int over = HitTest(frame.PointerPosition);
         SetHovered(over >= 0 ? nodes[over].Button : null);
         if (pressed != null) pressed.IsPressed = hovered == pressed;
-        pointerOverUi = over >= 0 || pressBeganOnUi || buttonPressThisFrame;
+        pointerOverUi = over >= 0 || pressBeganOnUi || uiPressThisFrame;
         pointerOnButton = pressed != null || buttonPressThisFrame;
         if (!frame.PointerHeld) pressBeganOnUi = false;
 

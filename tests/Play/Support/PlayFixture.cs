@@ -28,7 +28,10 @@ public static class PlayFixture
             if (Resources.Load(name) == null) Resources.Register(name, () => Vehicle(name, active: true));
     }
 
-    public static Vector3 StartPosition(int s) => new(s * StartSpacing, 0.5f, 0);
+    /// <summary>Height of a vehicle's centre standing on the fixture's ground.</summary>
+    public const float RideHeight = 0.76f;
+
+    public static Vector3 StartPosition(int s) => new(s * StartSpacing, RideHeight, 0);
 
     /// <summary>Where gate point m lies: on the road ahead (-Z) of the start point of the level that uses it.</summary>
     public static Vector3 GatePointPosition(int m)
@@ -44,6 +47,10 @@ public static class PlayFixture
     public static WorldRefs BuildWorld()
     {
         var root = new GameObject("world");
+        // One flat ground under every start and gate point; the world ends at its edges.
+        var ground = new GameObject("ground", root.transform);
+        ground.transform.position = new Vector3(1350, -0.5f, -100);
+        ground.AddComponent<BoxCollider>().size = new Vector3(3200, 1, 800);
         var w = new WorldRefs
         {
             Levels = Enumerable.Range(0, 10).Select(i => new GameObject("levels" + i, root.transform)).ToArray(),

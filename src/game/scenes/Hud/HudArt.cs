@@ -5,12 +5,17 @@ namespace Velmo.Game.Scenes.Hud;
 
 public static class HudArt
 {
-    private static Texture2D? coin, pause, flag, camera;
+    private static Texture2D? coin, pause, flag, camera, wheel, gas, brake, left, right;
 
     public static Texture2D Coin => coin ??= DrawCoin();
     public static Texture2D Pause => pause ??= DrawPause();
     public static Texture2D Flag => flag ??= DrawFlag();
     public static Texture2D Camera => camera ??= DrawCamera();
+    public static Texture2D Wheel => wheel ??= DrawWheel();
+    public static Texture2D Accelerator => gas ??= DrawPedal("hudAccelerator", 96, 160, Color.FromBytes(34, 197, 94));
+    public static Texture2D Brake => brake ??= DrawPedal("hudBrake", 96, 128, Color.FromBytes(239, 68, 68));
+    public static Texture2D LeftArrow => left ??= DrawArrow("hudLeft", pointsLeft: true);
+    public static Texture2D RightArrow => right ??= DrawArrow("hudRight", pointsLeft: false);
 
     private static Texture2D New(string name, int size)
     {
@@ -60,6 +65,51 @@ public static class HudArt
         Rect(t, 20, 14, 16, 8, Color.white);
         Disc(t, 32, 35, 10, Color.FromBytes(30, 41, 59));
         Disc(t, 32, 35, 6, Color.FromBytes(148, 163, 184));
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D DrawWheel()
+    {
+        var t = New("hudWheel", 128);
+        var rim = new Color(0.1f, 0.11f, 0.14f, 0.9f);
+        var grip = new Color(0.25f, 0.27f, 0.32f, 0.95f);
+        Ring(t, 64, 64, 62, 48, rim);
+        Ring(t, 64, 64, 58, 52, grip);
+        Disc(t, 64, 64, 16, rim);
+        Disc(t, 64, 64, 8, Color.FromBytes(250, 204, 21));
+        // Three spokes: left, right and down, so a turned wheel reads at a glance.
+        Rect(t, 14, 60, 36, 8, rim);
+        Rect(t, 78, 60, 36, 8, rim);
+        Rect(t, 60, 78, 8, 36, rim);
+        // A mark at the top of the rim.
+        Rect(t, 60, 2, 8, 14, Color.FromBytes(250, 204, 21));
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D DrawPedal(string name, int w, int h, Color accent)
+    {
+        var t = new Texture2D(w, h) { name = name, repeat = false };
+        t.Fill(Color.clear);
+        var plate = new Color(0.16f, 0.17f, 0.2f, 0.92f);
+        Rect(t, 4, 4, w - 8, h - 8, plate);
+        for (int y = 16; y < h - 16; y += 14) Rect(t, 14, y, w - 28, 5, accent);
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D DrawArrow(string name, bool pointsLeft)
+    {
+        var t = New(name, 96);
+        var back = new Color(0.1f, 0.11f, 0.14f, 0.8f);
+        Disc(t, 48, 48, 46, back);
+        // A triangle with its tip 26 px from the side it points to and its base 70 px from it.
+        for (int y = 20; y <= 76; y++)
+        {
+            int tip = 26 + Math.Abs(y - 48) * 44 / 28;
+            for (int x = tip; x <= 70; x++) t.SetPixel(pointsLeft ? x : 95 - x, y, Color.white);
+        }
         t.Apply();
         return t;
     }

@@ -18,7 +18,8 @@ public static class HudPanels
     public static Text CoinsPanel(Transform canvas)
     {
         var panel = Ui.Panel(canvas, "CoinsPannel", Ui.TopRight, new Vector2(-100, 20), new Vector2(210, 64), Ui.Theme.Panel, 32);
-        Ui.Picture(panel.transform, "coinIcon", HudArt.Coin, Ui.Left, new Vector2(10, 0), new Vector2(46, 46));
+        Decoration(panel);
+        Ui.Picture(panel.transform, "coinIcon", HudArt.Coin, Ui.Left, new Vector2(10, 0), new Vector2(46, 46)).raycastTarget = false;
         var label = Ui.Label(panel.transform, "Coins", "0", Ui.Right, new Vector2(-18, 0), new Vector2(140, 56), 38, TextAnchor.MiddleRight, Gold);
         label.bold = true;
         return label;
@@ -28,7 +29,9 @@ public static class HudPanels
     public static timer Countdown(Transform canvas, float[] limits)
     {
         var box = Ui.Panel(canvas, "Timer", Ui.Top, new Vector2(0, 58), new Vector2(230, 66), Ui.Theme.Panel, 20);
+        Decoration(box);
         var finished = Ui.Panel(box.transform, "finished", Ui.Bottom, new Vector2(0, 6), new Vector2(230, 34), Gold, 12, pivot: Ui.Top);
+        Decoration(finished);
         Ui.Label(finished.transform, "finishedText", "FINISHED!", Ui.Center, Vector2.Zero, new Vector2(230, 34), 24, TextAnchor.MiddleCenter, Ui.Theme.ButtonText).bold = true;
         finished.SetActive(false);
         var label = Ui.Label(box.transform, "timeLabel", "", Ui.Center, Vector2.Zero, new Vector2(230, 66), 44, TextAnchor.MiddleCenter, Color.white);
@@ -53,7 +56,9 @@ public static class HudPanels
             {
                 var slot = Ui.Panel(row.transform, "slot" + k, Ui.Center, new Vector2((k - (n - 1) / 2f) * 56f, 0), new Vector2(44, 44), Dim, 22);
                 var marker = Ui.Panel(slot.transform, "cylinders" + k, Ui.Center, Vector2.Zero, new Vector2(44, 44), Go, 22);
-                Ui.Picture(marker.transform, "flag", HudArt.Flag, Ui.Center, Vector2.Zero, new Vector2(32, 32));
+                Ui.Picture(marker.transform, "flag", HudArt.Flag, Ui.Center, Vector2.Zero, new Vector2(32, 32)).raycastTarget = false;
+                Decoration(slot);
+                Decoration(marker);
                 markers[k] = marker;
             }
             row.SetActive(false);
@@ -92,12 +97,6 @@ public static class HudPanels
         return cams;
     }
 
-    /// <summary>Room for the on-screen wheel (bottom left), left and right buttons (bottom left) and pedals (bottom right).</summary>
-    public static void DrivingControls(Transform canvas)
-    {
-        Ui.Group(canvas, "drivingControls", Ui.Center, Vector2.Zero, new Vector2(1280, 720));
-    }
-
     /// <summary>"levelComplete": found by name at load, so it starts active and the play rules hide it.</summary>
     public static GameObject LevelComplete(Transform canvas, LEvelController level, float parTime)
     {
@@ -130,6 +129,7 @@ public static class HudPanels
         var clear = ResultPanel(canvas, "levelClearPanel", "PARKED!", "Neatly parked: level clear.", Gold);
         clear.tag = "levelClearPanel";
         ResultButtons(clear.transform, level, ("menu", "MENU", Quiet), ("reply", "REPLAY", Go));
+        canvas.gameObject.AddComponent<PanelsHiddenAtStart>().panels = new[] { over, clear };
     }
 
     /// <summary>"pauseMenu": resume, replay, menu, the steering choice, the cross-promotion tiles and the bank.</summary>
@@ -177,6 +177,9 @@ public static class HudPanels
         cover.SetActive(false);
         return cover;
     }
+
+    // The driving HUD must not take presses meant for the on-screen controls.
+    private static void Decoration(GameObject go) => go.GetComponent<Image>()!.raycastTarget = false;
 
     private static GameObject ResultPanel(Transform canvas, string name, string title, string subtitle, Color titleColor)
     {

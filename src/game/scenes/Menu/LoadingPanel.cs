@@ -21,6 +21,10 @@ internal static class LoadingPanel
         bar.backgroundColor = Color.FromBytes(36, 48, 72);
         var label = Ui.Label(root.transform, "mytex", "0%", Ui.Center, new Vector2(0, 110), new Vector2(300, 44), 32, TextAnchor.MiddleCenter, Color.white);
         label.bold = true;
+        // The panel covers the screens under it for the keyboard too: while it is up, the back key
+        // and the focus keys land on this button, which does nothing, instead of a screen behind.
+        var hold = Ui.Group(root.transform, name + "Hold", Ui.Center, new Vector2(0, 60), new Vector2(740, 50)).AddComponent<Button>();
+        hold.pressedByBackKey = true;
         root.SetActive(shown);
         return new LoadingParts(root, bar, label);
     }

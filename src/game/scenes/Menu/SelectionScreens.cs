@@ -19,7 +19,7 @@ internal static class SelectionScreens
         var layer = MenuUi.Screen(parent, "layers1");
         MenuUi.Backdrop(layer.transform, "modeBackdrop", MenuArt.Gradient(MenuArt.Night, MenuArt.Dusk), Color.white.WithAlpha(0.9f));
         MenuUi.Back(layer.transform, "modeLayerBack", "back", ctx.Locking.OnClick, "< MENU");
-        MenuUi.Title(layer.transform, "modeTitle", "CHOOSE A MODE", 60);
+        MenuUi.Title(layer.transform, "modeTitle", "CHOOSE A MODE", 70);
 
         ModeCard(layer.transform, "careerCard", "career", ctx.Locking.OnClick, "CAREER", "Ten levels of gates against the clock. Win one to open the next.", new Vector2(-230, 20), MenuArt.Gold);
         ModeCard(layer.transform, "freeCard", "free", ctx.Levels.IsClicked, "FREE RIDE", "Roam the city for two minutes. Every gate you find pays 75 coins.", new Vector2(230, 20), Ui.Theme.Accent);
@@ -40,9 +40,9 @@ internal static class SelectionScreens
         var layer = MenuUi.Screen(parent, "layers2");
         MenuUi.Backdrop(layer.transform, "levelBackdrop", MenuArt.Gradient(MenuArt.Night, MenuArt.Dusk), Color.white.WithAlpha(0.94f));
         MenuUi.Back(layer.transform, "levelLayerBack", "back", ctx.Levels.pannelBtn, "< MENU");
-        MenuUi.Title(layer.transform, "levelTitle", "CAREER  -  CHOOSE A LEVEL", 40, 46);
+        MenuUi.Title(layer.transform, "levelTitle", "CAREER  -  CHOOSE A LEVEL", 58, 44);
 
-        var grid = Ui.Group(layer.transform, "levelGrid", Ui.Top, new Vector2(0, 130), new Vector2(LevelColumns * 174 - 24, 2 * 134 - 24));
+        var grid = Ui.Group(layer.transform, "levelGrid", Ui.Top, new Vector2(0, 140), new Vector2(LevelColumns * 174 - 24, 2 * 134 - 24));
         var buttons = new Button[11];
         for (int n = 1; n <= 10; n++)
         {

@@ -17,9 +17,10 @@ internal static class VehicleScreen
         var layer = MenuUi.Screen(panel.transform, "layers0");
 
         // The top bar: leave, title, coins.
-        Ui.Panel(layer.transform, "showroomTopBar", Ui.Top, Vector2.Zero, new Vector2(1600, 112), Color.FromBytes(8, 12, 24, 150), 0);
+        Ui.Panel(layer.transform, "showroomTopBar", Ui.Top, Vector2.Zero, new Vector2(1600, 132), Color.FromBytes(8, 12, 24, 150), 0);
         MenuUi.Back(layer.transform, "vehicleLayerBack", "back", ctx.Locking.OnClick, "< MENU");
-        MenuUi.Title(layer.transform, "showroomTitle", "CHOOSE YOUR RIDE", 24, 48);
+        // The title sits under the banner ad that the ad component shows at the top centre.
+        MenuUi.Title(layer.transform, "showroomTitle", "CHOOSE YOUR RIDE", 60, 44);
         var coins = Ui.Panel(layer.transform, "coinsPanel", Ui.TopRight, new Vector2(-24, 24), new Vector2(220, 64), MenuArt.Card, 32);
         Ui.Picture(coins.transform, "coinIcon", ctx.CoinIcon, Ui.Left, new Vector2(12, 0), new Vector2(44, 44));
         var coinsLabel = Ui.Label(coins.transform, "CoinsLabel", "0", Ui.Right, new Vector2(-18, 0), new Vector2(150, 56), 34, TextAnchor.MiddleRight, MenuArt.Gold);
