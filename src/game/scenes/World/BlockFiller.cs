@@ -35,7 +35,7 @@ public sealed class BlockFiller
 
     private static readonly Color[] Pastels = { C(250, 226, 200), C(214, 232, 246), C(246, 214, 222), C(222, 244, 214), C(250, 240, 190), C(236, 224, 250), C(255, 255, 255) };
     private static readonly Color[] AwningColours = { C(200, 50, 50), C(40, 110, 170), C(40, 140, 90), C(230, 150, 30), C(130, 60, 140), C(30, 30, 36) };
-    private static readonly string[] ShopNames = { "CAFE", "PIZZA", "BAKERY", "BOOKS", "DINER", "MARKET", "FLOWERS", "SHOES", "BANK", "PHARMACY", "TOYS", "SUSHI", "BURGER", "GYM", "MUSIC", "HOTEL", "BAR", "DELI" };
+    private static IReadOnlyList<string> ShopNames => WorldTextures.SignNames;
 
     public void Fill()
     {
@@ -245,7 +245,8 @@ public sealed class BlockFiller
             float c0 = (alongX ? IX0 : IZ0) + len * (i + 0.5f);
             var foot = alongX ? P(c0, (IZ0 + IZ1) / 2) : P((IX0 + IX1) / 2, c0);
             float heading = alongX ? (s.Chance(0.5f) ? 0 : 180) : (s.Chance(0.5f) ? 90 : 270);
-            Buildings.Hotel(s, foot, heading, alongX ? hw : hd, alongX ? hd : hw, 5 + s.Pick(6), s.Pick(Pastels), night);
+            // The heading turns the hotel; its width always runs along the block.
+            Buildings.Hotel(s, foot, heading, hw, hd, 5 + s.Pick(6), s.Pick(Pastels), night);
         }
         foreach (var corner in Corners(2.5f)) Palm(s, corner, 0.9f);
     }

@@ -125,6 +125,18 @@ public static class Buildings
     /// <summary>A sign board fixed to a wall, facing <paramref name="heading"/>.</summary>
     public static void WallSign(Scenery s, Vector3 center, float heading, string text, Color background, bool night)
     {
+        if (WorldTextures.SignCell(text) is { } cell)
+        {
+            // Shop signs share one texture; the board's colour comes from the vertex colour.
+            var am = At(center, heading);
+            float sw = 4.4f, sh = 1.1f;
+            Vector3 P(float x, float y) => Vector3.Transform(new Vector3(x, y, -0.2f), am);
+            var tint = Color.Lerp(background, Color.white, 0.35f);
+            s.Kit(WorldMaterials.SignAtlas(night)).Quad(P(sw / 2, -sh / 2), P(-sw / 2, -sh / 2), P(-sw / 2, sh / 2), P(sw / 2, sh / 2),
+                new(cell.u0, cell.v1), new(cell.u1, cell.v1), new(cell.u1, cell.v0), new(cell.u0, cell.v0), tint);
+            s.Kit(WorldMaterials.Painted).Box(am, new Vector3(-sw / 2 - 0.05f, -sh / 2 - 0.05f, -0.18f), new Vector3(sw / 2 + 0.05f, sh / 2 + 0.05f, 0), C(40, 40, 44), UvMap.Stretch, BoxFaces.Sides);
+            return;
+        }
         var mat = WorldMaterials.Picture($"sign-{text}-{background}", () => WorldTextures.Sign(text, background, Color.white), glowing: night);
         var m = At(center, heading);
         float w = Math.Clamp(text.Length * 0.7f + 1f, 2.5f, 7f), h = w / 4f;

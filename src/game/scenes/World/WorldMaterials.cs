@@ -61,6 +61,9 @@ public static class WorldMaterials
     public static Material Water(Color tint) => Get($"water-{tint}", () =>
         new Material(tint, ShaderKind.Transparent) { mainTexture = WorldTextures.Water });
 
+    public static Material SignAtlas(bool night) =>
+        Textured($"sign-atlas-{night}", () => WorldTextures.SignAtlas, night ? ShaderKind.Unlit : ShaderKind.Lit);
+
     /// <summary>A picture that is its own light source (signs, billboards at night).</summary>
     public static Material Picture(string key, Func<Texture2D> texture, bool glowing) =>
         Textured($"picture-{key}-{glowing}", texture, glowing ? ShaderKind.Unlit : ShaderKind.Lit);

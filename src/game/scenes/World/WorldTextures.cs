@@ -432,6 +432,36 @@ public static class WorldTextures
         return c.ToTexture($"ticker-{text}");
     });
 
+    /// <summary>The shop names painted on wall signs, all in one texture so that they draw together.</summary>
+    public static readonly string[] SignNames =
+    {
+        "CAFE", "PIZZA", "BAKERY", "BOOKS", "DINER", "MARKET", "FLOWERS", "SHOES", "BANK", "PHARMACY",
+        "TOYS", "SUSHI", "BURGER", "GYM", "MUSIC", "HOTEL", "BAR", "DELI",
+    };
+
+    /// <summary>Sign cells of 128 by 32 pixels, two to a row: light letters on a dark board, tinted per shop.</summary>
+    public static Texture2D SignAtlas => Get("sign-atlas", () =>
+    {
+        var c = new PixelCanvas(256, 512, C(36, 36, 44));
+        for (int i = 0; i < SignNames.Length; i++)
+        {
+            int x = (i % 2) * 128, y = (i / 2) * 32;
+            c.Frame(x + 1, y + 1, 126, 30, 2, C(200, 200, 206));
+            int s = PixelCanvas.FitScale(SignNames[i], 112, 22);
+            c.TextCentred(SignNames[i], x + 64, y + 16, s, Color.white, C(20, 20, 24));
+        }
+        return c.ToTexture("sign-atlas", repeat: false);
+    });
+
+    /// <summary>Texture rectangle (u0, v0, u1, v1) of a name in <see cref="SignAtlas"/>, or null.</summary>
+    public static (float u0, float v0, float u1, float v1)? SignCell(string name)
+    {
+        int i = Array.IndexOf(SignNames, name);
+        if (i < 0) return null;
+        float u0 = (i % 2) * 0.5f, v0 = (i / 2) * 32 / 512f;
+        return (u0, v0, u0 + 0.5f, v0 + 32 / 512f);
+    }
+
     /// <summary>A shop or landmark sign: white letters on a colour.</summary>
     public static Texture2D Sign(string text, Color background, Color ink) => Get($"sign-{text}-{background}", () =>
     {

@@ -56,5 +56,6 @@ public static partial class Courses
             Mark(Kicker, -50, -80, 270),
             Mark(Rocks, -136, -232, 0, 1, y: 12), Mark(Rocks, 140, -200, 0, 1, y: 6), Mark(Rocks, 140, 60),
             Mark(Billboard, 92, -30, 270, 1, "HILL CLIMB|HOLD ON TIGHT"),
+            Mark(Ticker, 20, -120, 90, 0.9f, "FARM SHOP * FRESH EGGS * HONEY * ", y: 6),
         });
 }

@@ -51,5 +51,6 @@ public static partial class Courses
             Mark(Boat, -60, -120, 30, 0.35f, y: -2.2f), Mark(Boat, -90, -150, 120, 0.35f, y: -2.2f), Mark(Boat, -45, -160, 250, 0.35f, y: -2.2f),
             Mark(SpinningSign, 9, -64, 0, 0.9f, "SPRING FAIR"),
             Mark(Billboard, 141, -50, 270, 1, "SPRING FAIR|EVERY WEEKEND"),
+            Mark(Ticker, 141, -20, 270, 0.9f, "RIDES * CANDY FLOSS * MUSIC * "),
         });
 }

@@ -48,5 +48,6 @@ public static partial class Courses
             Mark(Rocks, -155, -10), Mark(Rocks, -155, -130, 0, 0.8f), Mark(Rocks, -155, 20, 0, 0.7f),
             Mark(Gazebo, -22, -58),
             Mark(WaterTower, 92, -2),
+            Mark(Ticker, -100, -37.5f - 5.5f, 180, 0.8f, "SUNNY HILLS SCHOOL * SUMMER FAIR SATURDAY * ", y: 0.15f),
         });
 }

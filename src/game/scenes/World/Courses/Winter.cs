@@ -52,7 +52,7 @@ public static partial class Courses
             Loop(V(132, 36), V(132, -108), V(180, -108), V(180, 36)),
             Loop(V(0, 36), V(0, -36), V(72, -36), V(72, 36)),
         },
-        Edge: V(100, -200), EdgeName: "the broken bridge over the ravine",
+        Edge: V(105, -200), EdgeName: "the broken bridge over the ravine",
         Landmarks: new[]
         {
             Mark(ChristmasTree, -36, -210, 0, 1),
@@ -61,6 +61,7 @@ public static partial class Courses
             Mark(Billboard, 84, -60, 270, 0.9f, "WINTER FEST|HOT COCOA AND SKATES"),
             Mark(SpinningSign, -62, -28.5f, 0, 0.9f, "SKI SHOP", y: 0.15f),
             Mark(Kicker, 170, 58, 90),
+            Mark(Ticker, 84, -20, 270, 0.9f, "SKATING RINK * OPEN TILL LATE * "),
         },
         WaterLevel: -12f);
 }
