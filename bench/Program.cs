@@ -5,7 +5,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: dotnet run --project bench -c Release -- <benchmark>");
-        return 0;
+        switch (args.FirstOrDefault())
+        {
+            case "followers":
+                return FollowersBench.Run(args.Skip(1).ToArray());
+            default:
+                Console.WriteLine("usage: dotnet run --project bench -c Release -- <benchmark>");
+                Console.WriteLine("  followers [LEVEL]   traffic cost: the level's own followers against ten times as many (LEVEL 1..10, default 10)");
+                return args.Length == 0 ? 0 : 2;
+        }
     }
 }

@@ -1,17 +1,9 @@
-// Entry point: parse the command line, start a host, run the game.
-using Velmo.Game.Scenes;
-using Velmo.Platform;
+// Entry point: the command line decides the host, the first scene and how long to run.
+using Velmo.Game.CommandLine;
 
 namespace Velmo.Game;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        GameScenes.Register();
-        using var host = new HeadlessHost();
-        host.Load(SceneNames.Splash);
-        host.Step(60);
-        return 0;
-    }
+    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
 }

@@ -3,6 +3,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Velmo.Game.Scenes;
+using Velmo.Game.State;
 using Velmo.Platform;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -19,6 +20,7 @@ public abstract class GameTest : IDisposable
         DataDir = Directory.CreateTempSubdirectory("velmo-test-").FullName;
         Store = new KeyValueStore(Path.Combine(DataDir, "progress.json"));
         GameScenes.Register();
+        DeploymentDefaults.Register();
         Host = new HeadlessHost(frameTime, width, height, Store);
         Velmo.Platform.Random.InitState(1234);
     }
@@ -50,7 +52,7 @@ internal static class LaunchState
             foreach (var type in asm.GetTypes())
             {
                 if (type.ContainsGenericParameters) continue;
-                if (asm == typeof(VehicleSettings).Assembly && type != typeof(VehicleSettings) && type != typeof(RenderSettings)) continue;
+                if (asm == typeof(VehicleSettings).Assembly && type != typeof(VehicleSettings) && type != typeof(RenderSettings) && type != typeof(Velmo.Platform.Ads.AdNetwork)) continue;
                 RuntimeHelpers.RunClassConstructor(type.TypeHandle);
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
@@ -65,5 +67,6 @@ internal static class LaunchState
     {
         foreach (var (f, v) in Snapshot) f.SetValue(null, v);
         Time.timeScale = 1f;
+        DeploymentSettings.ResetOverrides();
     }
 }

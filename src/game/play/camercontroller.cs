@@ -1,9 +1,26 @@
-// Placeholder: filled in by its subsystem's work.
+// The two camera buttons: each shows the other and records the choice.
+using Velmo.Game.Frontend;
 using Velmo.Platform;
 
 namespace Velmo.Game.Play;
 
 public sealed class camercontroller : Component
 {
+    public GameObject[] buttons = Array.Empty<GameObject>();
 
+    public void pressedbutton(string s)
+    {
+        if (s == "cam1")
+        {
+            buttons[0].SetActive(true);
+            buttons[1].SetActive(false);
+            carselection.isCameraCall = true;
+        }
+        if (s == "cam2")
+        {
+            buttons[0].SetActive(false);
+            buttons[1].SetActive(true);
+            carselection.isCameraCall = false;
+        }
+    }
 }

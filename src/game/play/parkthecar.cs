@@ -1,9 +1,8 @@
-// Placeholder: filled in by its subsystem's work.
+// A marker of a parking spot. No behaviour.
 using Velmo.Platform;
 
 namespace Velmo.Game.Play;
 
 public sealed class parkthecar : Component
 {
-
 }

@@ -1,9 +1,122 @@
-// The gameplay scene's HUD canvas, panels and level controllers.
+// The gameplay scene's HUD canvas, panels and level controllers: level setup, the countdown,
+// the coin and gate displays, the pause menu, the result panels, the chase camera and the ads.
+// Objects that a component's field refers to are named after that field.
+using System.Numerics;
+using Velmo.Game.Ads;
+using Velmo.Game.Play;
+using Velmo.Game.Scenes.Hud;
+using Velmo.Game.State;
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes;
 
+/// <summary>What the HUD layer built, for the layers above it and for tests.</summary>
+public sealed class HudRefs
+{
+    public required Spawner Spawner;
+    public required timer Countdown;
+    public required LEvelController LevelController;
+    public required camercontroller CameraButtons;
+    public required GameObject Canvas;
+    public required GameObject CamObject;
+    public required CubeScript[] GateMarkers;
+    public required CoinsController Bank;
+}
+
 public static class GameplayHud
 {
-    public static void Build(WorldRefs world) { }
+    /// <summary>Builds the HUD layer; with course data that does not fit the world it says why in the log and builds no level.</summary>
+    public static HudRefs? Build(WorldRefs world)
+    {
+        try
+        {
+            CourseTable.Validate(world.StartPoints.Length, world.GatePoints.Length, world.Gates.Length, world.Levels.Length);
+            if (world.WhiteVelmo == null) throw new InvalidDataException("Course data: the scene has no whiteVelmo.");
+        }
+        catch (InvalidDataException e)
+        {
+            // A broken course is a broken scene: name the entry and leave the level unbuilt rather than crash the game.
+            Debug.LogError(e.Message);
+            return null;
+        }
+
+        var spawner = new GameObject("Spawner").AddComponent<Spawner>();
+        spawner.whiteVelmo = world.WhiteVelmo;
+        spawner.VehicleStartPosition = world.StartPoints;
+        spawner.gatePointPos = world.GatePoints;
+        spawner.gate = world.Gates;
+        spawner.levels = world.Levels;
+
+        var successSound = SoundObject("successSound", HudSounds.Success);
+        var failureSound = SoundObject("failureSound", HudSounds.Failure);
+
+        var canvas = Ui.Canvas("HudCanvas", 10);
+        var ct = canvas.transform;
+
+        var coins = HudPanels.CoinsPanel(ct);
+        var countdown = HudPanels.Countdown(ct, CourseTimes.Limits(world.StartPoints, world.GatePoints));
+        var markers = HudPanels.GateMarkers(ct, world.Levels);
+
+        var levelObj = new GameObject("LevelController");
+        var level = levelObj.AddComponent<LEvelController>();
+        levelObj.AddComponent<PauseShortcuts>().levelController = level;
+
+        HudPanels.PauseButton(ct, level);
+        var cameraButtons = HudPanels.CameraButtons(ct);
+        HudPanels.DrivingControls(ct);
+
+        var failedText = Ui.Label(ct, "levelfailedText", "LEVEL FAILED", Ui.Center, new Vector2(0, -40), new Vector2(1000, 110), 84, TextAnchor.MiddleCenter, Ui.Theme.Danger);
+        failedText.bold = true; failedText.outline = true;
+        failedText.gameObject.SetActive(false);
+
+        float par = CourseTimes.ParTime(CourseTable.Row(Math.Clamp(AppController.goToLevel, 0, CourseTable.Levels - 1)), world.StartPoints, world.GatePoints);
+        HudPanels.LevelComplete(ct, level, par);
+        var levelFailed = HudPanels.LevelFailed(ct, level);
+        HudPanels.GameOverPanels(ct, level);
+        var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level);
+        var loading = HudPanels.Loading(ct);
+
+        countdown.levelFailed = levelFailed;
+        countdown.levelfailedText = failedText.gameObject;
+        countdown.soundObj = failureSound;
+
+        var cam = ChaseCamera();
+        level.pauseMenu = pauseMenu;
+        level.loadingObj = loading;
+        level.Cam_Object = cam;
+        level.soundfail = failureSound;
+        level.soundsuccess = successSound;
+
+        new GameObject("AdsScript").AddComponent<AdsScript>();
+
+        return new HudRefs
+        {
+            Spawner = spawner, Countdown = countdown, LevelController = level, CameraButtons = cameraButtons,
+            Canvas = canvas, CamObject = cam, GateMarkers = markers, Bank = bank,
+        };
+    }
+
+    private static GameObject SoundObject(string name, AudioClip clip)
+    {
+        var go = new GameObject(name);
+        var source = go.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.playOnAwake = true;
+        return go;
+    }
+
+    // The chase camera: a kinematic body without gravity that the pause freezes.
+    private static GameObject ChaseCamera()
+    {
+        var cam = new GameObject("Cam_Object");
+        var camera = cam.AddComponent<Camera>();
+        camera.depth = 1;
+        camera.farClipPlane = 700f;
+        cam.AddComponent<CarCamera>();
+        var body = cam.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        cam.AddComponent<ChaseCameraTarget>();
+        return cam;
+    }
 }

@@ -1,9 +1,171 @@
 // Traffic, pedestrians, agents, the gate arrow, ambient motion and the minimap.
+// Each level's road users sit under that level's object, so only the shown level's traffic
+// runs and draws; the arrow and the map belong to the whole scene.
+using System.Numerics;
+using Velmo.Game.Scenes.Life;
+using Velmo.Game.World;
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes;
 
+/// <summary>What one level offers the living course: its loops, its walkable ground and its ambient spots.</summary>
+public sealed class LevelLife
+{
+    public required GameObject Level;
+    public GameObject[][] CarLoops = Array.Empty<GameObject[]>();
+    public GameObject[][] PedestrianLoops = Array.Empty<GameObject[]>();
+    /// <summary>Walkable rectangles (centre, size along x and z, heading in degrees).</summary>
+    public WalkableRect[] Walkable = Array.Empty<WalkableRect>();
+    public GameObject[] Spinners = Array.Empty<GameObject>();
+    /// <summary>Renderers whose texture scrolls sideways (tickers, rivers).</summary>
+    public GameObject[] SideScrollers = Array.Empty<GameObject>();
+    /// <summary>Renderers whose texture runs downward (waterfalls, weirs).</summary>
+    public GameObject[] DownScrollers = Array.Empty<GameObject>();
+    /// <summary>Water where a toy boat may sail in free mode: centre and size along x and z.</summary>
+    public WalkableRect? Pond;
+}
+
+public readonly record struct WalkableRect(Vector3 Center, Vector2 Size, float Heading = 0f);
+
+/// <summary>What the life layer built, for tests and the benchmark.</summary>
+public sealed class LifeRefs
+{
+    public required GameObject ArrowRig;
+    public required ArrowPointing1 Arrow;
+    public required miniCameraScript MapCamera;
+    public required GUIManager Map;
+    public List<PAthFollow>[] Followers = Array.Empty<List<PAthFollow>>();
+}
+
 public static class GameplayLife
 {
-    public static void Build(WorldRefs world) { }
+    public const int MinimumCars = 8;
+    public const int MinimumPedestrians = 8;
+
+    /// <summary>Followers per level as a multiple of the level's own; the benchmark crowds the streets with it.</summary>
+    public static int FollowerScale = 1;
+
+    public static LifeRefs Build(WorldRefs world) => Build(LifeOf(world));
+
+    /// <summary>The life of each level from what the world hands over.</summary>
+    public static LevelLife[] LifeOf(WorldRefs world)
+    {
+        var levels = new LevelLife[world.Levels.Length];
+        for (int i = 0; i < levels.Length; i++) levels[i] = new LevelLife { Level = world.Levels[i] };
+        return levels;
+    }
+
+    public static LifeRefs Build(IReadOnlyList<LevelLife> levels)
+    {
+        LifeModels.BeginScene();
+        var horns = new[] { LifeSounds.Horn(0), LifeSounds.Horn(1) };
+        var whistle = LifeSounds.Whistle();
+
+        var followers = new List<PAthFollow>[levels.Count];
+        for (int i = 0; i < levels.Count; i++) followers[i] = Populate(i, levels[i], horns, whistle, FollowerScale);
+
+        var (rig, arrow) = GateArrow();
+        var (mapCamera, map) = MiniMap();
+        return new LifeRefs { ArrowRig = rig, Arrow = arrow, MapCamera = mapCamera, Map = map, Followers = followers };
+    }
+
+    /// <summary>Cars and passers-by for one level: eight of each at least, one more of each per level after the first.</summary>
+    public static List<PAthFollow> Populate(int index, LevelLife life, AudioClip[] horns, AudioClip whistle, int scale = 1)
+    {
+        var parent = life.Level.transform;
+        var list = new List<PAthFollow>();
+        int cars = (MinimumCars + index) * scale;
+        int people = (MinimumPedestrians + index) * scale;
+        var rng = new System.Random(7919 * (index + 1));
+
+        var carLoops = life.CarLoops.Where(l => l.Length >= 2).ToArray();
+        for (int c = 0; c < cars && carLoops.Length > 0; c++)
+        {
+            var loop = carLoops[c % carLoops.Length];
+            int onLoop = c / carLoops.Length, perLoop = (cars + carLoops.Length - 1 - c % carLoops.Length) / carLoops.Length;
+            int start = SpreadStart(loop.Length, onLoop, perLoop);
+            var kind = (TrafficKind)((c + index) % Enum.GetValues<TrafficKind>().Length);
+            float speed = 6f + (float)rng.NextDouble() * 3f;
+            list.Add(Followers.TrafficCar(parent, $"traffic{index}_{c}", loop, start, kind, c * 3 + index, horns[c % horns.Length], speed));
+        }
+
+        var walkLoops = life.PedestrianLoops.Where(l => l.Length >= 2).ToArray();
+        PAthFollow? firstWalker = null;
+        for (int p = 0; p < people && walkLoops.Length > 0; p++)
+        {
+            var loop = walkLoops[p % walkLoops.Length];
+            int onLoop = p / walkLoops.Length, perLoop = (people + walkLoops.Length - 1 - p % walkLoops.Length) / walkLoops.Length;
+            int start = SpreadStart(loop.Length, onLoop, perLoop);
+            bool walkMan = p % 3 != 2;
+            float speed = walkMan ? 1.2f + (float)rng.NextDouble() * 0.4f : 2.3f + (float)rng.NextDouble() * 0.7f;
+            var person = Followers.Pedestrian(parent, $"pedestrian{index}_{p}", loop, start, walkMan, p * 5 + index, whistle, speed);
+            list.Add(person);
+            if (walkMan && firstWalker == null) firstWalker = person;
+        }
+
+        foreach (var w in life.Walkable)
+        {
+            var area = new GameObject("walkable", parent).AddComponent<NavMeshArea>();
+            area.transform.position = w.Center;
+            area.transform.eulerAngles = new Vector3(0, w.Heading, 0);
+            area.size = new Vector3(w.Size.X, 0, w.Size.Y);
+        }
+        if (firstWalker != null && life.Walkable.Length > 0) Agents.Dog(parent, $"dog{index}", firstWalker.gameObject, index);
+        if (life.Walkable.Length > 0)
+        {
+            var square = life.Walkable.OrderByDescending(w => w.Size.X * w.Size.Y).First();
+            Agents.DeliveryRobot(parent, $"deliveryRobot{index}", square);
+        }
+
+        foreach (var s in life.Spinners) s.AddComponent<rotate>();
+        foreach (var s in life.SideScrollers) s.AddComponent<ofset>().scrollSpeed = 0.08f;
+        foreach (var s in life.DownScrollers) s.AddComponent<pani>().scrollSpeed = 0.5f;
+        if (life.Pond is { } pond) Agents.ToyBoat(parent, $"toyBoat{index}", pond);
+        if (list.FirstOrDefault(f => f.CompareTag("traffic")) is { } followed) Agents.NewsHelicopter(parent, $"newsHelicopter{index}", followed.gameObject);
+        return list;
+    }
+
+    /// <summary>Where the k-th of n followers on a loop of <paramref name="waypoints"/> starts, spread round it.</summary>
+    internal static int SpreadStart(int waypoints, int k, int n) => n <= 0 ? 0 : (int)((long)k * waypoints / n + 1) % waypoints;
+
+    /// <summary>The arrow rig hangs above the vehicle; the arrow under it only turns.</summary>
+    public static (GameObject rig, ArrowPointing1 arrow) GateArrow()
+    {
+        var rig = new GameObject("gateArrowRig");
+        rig.AddComponent<HangAbove>().height = 3.4f;
+        var arrowObj = new GameObject("gateArrow", rig.transform);
+        LifeModels.GateArrow(arrowObj);
+        return (rig, arrowObj.AddComponent<ArrowPointing1>());
+    }
+
+    /// <summary>The map camera above the vehicle, looking straight down into a render texture, and its picture in the corner.</summary>
+    public static (miniCameraScript camera, GUIManager map) MiniMap()
+    {
+        var texture = new RenderTexture(320, 280) { name = "miniMap" };
+        var camObj = new GameObject("miniMapCamera");
+        camObj.transform.position = new Vector3(0, 160, 0);
+        camObj.transform.eulerAngles = new Vector3(90, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 42f;
+        cam.nearClipPlane = 1f;
+        cam.farClipPlane = 400f;
+        cam.clearFlags = CameraClear.SolidColor;
+        cam.backgroundColor = Color.FromBytes(34, 48, 38);
+        cam.targetTexture = texture;
+        cam.depth = -10;
+        var script = camObj.AddComponent<miniCameraScript>();
+
+        // The vehicle's mark on the map: high above it, so the chase camera never sees it, but
+        // under the map camera, which turns with the vehicle and so keeps the mark pointing up.
+        var marker = new GameObject("miniMapMarker", camObj.transform);
+        marker.transform.localPosition = new Vector3(0, 0, -60);
+        LifeModels.MapMarker(marker, 3.2f);
+
+        var mapObj = new GameObject("miniMap");
+        var map = mapObj.AddComponent<GUIManager>();
+        map.MiniMapTexture = texture;
+        map.MiniMapMaterial = new Material(Color.white, ShaderKind.Unlit) { name = "miniMap" };
+        return (script, map);
+    }
 }

@@ -7,7 +7,10 @@ namespace Velmo.Platform;
 public static class Application
 {
     /// <summary>Set by the host; the headless host only logs links.</summary>
-    public static Action<string> UrlOpener { get; set; } = url => Debug.Log($"Open URL: {url}");
+    public static Action<string> UrlOpener { get; set; } = LogUrl;
+
+    /// <summary>The opener of hosts without a desktop: the link is only written to the log.</summary>
+    public static void LogUrl(string url) => Debug.Log($"Open URL: {url}");
 
     public static bool QuitRequested { get; private set; }
 

@@ -19,16 +19,19 @@ public static class Debug
     public static void DrawLine(System.Numerics.Vector3 from, System.Numerics.Vector3 to, Color color) { }
     public static void DrawRay(System.Numerics.Vector3 from, System.Numerics.Vector3 dir, Color color) { }
 
-    private static void Write(string line)
+    private static void Write(string line, bool echo = true)
     {
         lock (Gate)
         {
             if (Memory.Count >= MemoryLimit) Memory.RemoveRange(0, MemoryLimit / 10);
             Memory.Add(line);
             file?.WriteLine(line);
-            if (EchoToStandardError) Console.Error.WriteLine(line);
+            if (echo && EchoToStandardError) Console.Error.WriteLine(line);
         }
     }
+
+    /// <summary>A line for the log and the file only, for text the caller already showed on standard error.</summary>
+    internal static void Record(string line) => Write(line, echo: false);
 
     /// <summary>Every line since the program started (or since the last <see cref="ClearMemory"/>).</summary>
     public static string[] Lines
@@ -52,13 +55,14 @@ public static class Debug
     }
 
     /// <summary>Also writes every line to <paramref name="path"/>, appending.</summary>
+    // NOTE: each line is flushed, so the file still tells what happened when the process dies.
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
 

@@ -109,8 +109,8 @@ public sealed class InputService
     {
         frame.Clear();
         Source.Poll(frame);
-        bool began = frame.PointerEvents.Any(e => e.Kind == PointerEventKind.Down);
-        bool ended = frame.PointerEvents.Any(e => e.Kind == PointerEventKind.Up) && !frame.PointerHeld;
+        bool began = HasEvent(PointerEventKind.Down);
+        bool ended = HasEvent(PointerEventKind.Up) && !frame.PointerHeld;
         if (began) FirstTouchPhase = TouchPhase.Began;
         else if (ended) FirstTouchPhase = touchWasHeld ? TouchPhase.Ended : null;
         else if (frame.PointerHeld) FirstTouchPhase = frame.PointerPosition == lastTouch ? TouchPhase.Stationary : TouchPhase.Moved;
@@ -118,6 +118,13 @@ public sealed class InputService
         // A press and release inside one frame still reads as a touch that began in this frame.
         touchWasHeld = frame.PointerHeld;
         lastTouch = frame.PointerPosition;
+    }
+
+    internal bool HasEvent(PointerEventKind kind)
+    {
+        var list = frame.PointerEvents;
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == kind) return true;
+        return false;
     }
 
     internal float Axis(string name)
@@ -178,8 +185,8 @@ public static class Input
     public static Vector2 pointerPosition => Service.Frame.PointerPosition;
 
     public static bool GetMouseButton(int button) => button == 0 && Service.Frame.PointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && Service.Frame.PointerEvents.Any(e => e.Kind == PointerEventKind.Down);
-    public static bool GetMouseButtonUp(int button) => button == 0 && Service.Frame.PointerEvents.Any(e => e.Kind == PointerEventKind.Up);
+    public static bool GetMouseButtonDown(int button) => button == 0 && Service.HasEvent(PointerEventKind.Down);
+    public static bool GetMouseButtonUp(int button) => button == 0 && Service.HasEvent(PointerEventKind.Up);
 
     public static bool focusLost => Service.Frame.FocusLost;
 

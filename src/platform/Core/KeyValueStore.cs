@@ -59,7 +59,9 @@ public sealed class KeyValueStore
         if (FilePath == null || !File.Exists(FilePath)) return;
         try
         {
-            var text = File.ReadAllBytes(FilePath);
+            ReadOnlySpan<byte> text = File.ReadAllBytes(FilePath);
+            // Editors on some systems start a hand-edited file with a byte order mark.
+            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
             var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
                          ?? throw new FormatException("the file holds no object");
             foreach (var (k, v) in parsed)
@@ -72,16 +74,35 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
-            var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            PutAside(e.Message);
+        }
+    }
+
+    // The unreadable file is evidence of what went wrong: keep it under a name no later save touches.
+    private void PutAside(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.unreadable-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.unreadable-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath!, aside, overwrite: false);
+            QuarantinedFile = aside;
+            Debug.LogWarning($"The stored progress in {FilePath} could not be read ({reason}); it was kept as {aside} and the game starts from an empty store.");
+            return;
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            // A folder that refuses the rename may still let us copy the evidence.
             try
             {
-                File.Move(FilePath, aside, overwrite: false);
+                File.Copy(FilePath!, aside, overwrite: false);
                 QuarantinedFile = aside;
-                Debug.LogWarning($"The stored progress in {FilePath} could not be read ({e.Message}); it was kept as {aside} and the game starts from an empty store.");
+                Debug.LogWarning($"The stored progress in {FilePath} could not be read ({reason}); a copy was kept as {aside} and the game starts from an empty store.");
             }
-            catch (Exception moveError)
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"The stored progress in {FilePath} could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts from an empty store and will not overwrite it until the next save.");
+                Debug.LogWarning($"The stored progress in {FilePath} could not be read ({reason}) nor kept aside ({moveError.Message}); the game starts from an empty store and the next save replaces it.");
             }
         }
     }

@@ -6,7 +6,8 @@
 //      nothing new is pending, so objects shown by a wake or start step join the same frame.
 //   2. Physics: while the accumulated scaled time covers a fixed step (0.02 s of game time):
 //      physics steps (FixedUpdate, with Time.deltaTime = 0.02), simulate, deliver contacts
-//      (trigger enter, trigger stay, collision enter).
+//      (trigger enter, trigger stay, collision enter). Then, once a frame, shapes follow
+//      transforms that scripts moved and interpolated bodies are placed at the frame's time.
 //   3. Input for this frame: the host's snapshot, then pointer events to the retained UI
 //      (click handlers run here).
 //   4. Frame steps (Update).
@@ -36,6 +37,9 @@ public sealed class Runtime
     private readonly StepList fixedUpdates = new("FixedUpdate");
     private readonly StepList guis = new("OnGUI");
     private readonly List<Component> pendingStepJoin = new();
+    private readonly List<Component> pendingStart = new();
+    private bool unloading;
+    private bool firstFrameAfterLoad;
     private int creationCounter;
     private double physicsAccumulator;
     private bool inLoad;
@@ -43,6 +47,9 @@ public sealed class Runtime
     internal Scheduler Scheduler { get; } = new();
     public RuntimeServices Services { get; }
     public SceneManagerState Scenes { get; } = new();
+
+    /// <summary>Set by hosts whose frames follow the wall clock (the window); caps the frame after a load.</summary>
+    public bool RealTime { get; set; }
 
     /// <summary>Frame phases, in the order they ran in the last frame; a test pins the order.</summary>
     public List<string>? PhaseTrace { get; set; }
@@ -80,6 +87,7 @@ public sealed class Runtime
 
     internal void ObjectDestroyed(GameObject go)
     {
+        if (unloading) return;
         objects.Remove(go);
         roots.Remove(go);
     }
@@ -89,14 +97,18 @@ public sealed class Runtime
         c.Order = creationCounter++;
         all.Add(c);
         pendingStepJoin.Add(c);
+        pendingStart.Add(c);
         Services.ComponentAdded(c);
     }
 
     internal void ComponentDestroyed(Component c)
     {
-        all.Remove(c);
+        if (!unloading) all.Remove(c);
         Services.ComponentRemoved(c);
     }
+
+    /// <summary>The live component list, for engine services that walk it without allocating. Do not modify.</summary>
+    internal List<Component> ComponentList => all;
 
     internal void QueueActivation(Component c)
     {
@@ -123,7 +135,9 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        unscaledDelta = Math.Clamp(unscaledDelta, 0f, Time.MaximumDeltaTime);
+        // The frame after a load would otherwise carry the time the load took.
+        unscaledDelta = Math.Clamp(unscaledDelta, 0f, firstFrameAfterLoad && RealTime ? 1f / 30f : Time.MaximumDeltaTime);
+        firstFrameAfterLoad = false;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
         Time.UnscaledTime += unscaledDelta;
@@ -145,6 +159,7 @@ public sealed class Runtime
             Services.Physics.DeliverContacts();
         }
         if (guard >= 10) physicsAccumulator = 0;
+        Services.Physics.EndPhysicsPhase((float)(physicsAccumulator / Time.FixedStep));
         Time.deltaTime = scaled;
 
         Phase("input");
@@ -205,15 +220,18 @@ public sealed class Runtime
                 }
             }
             JoinStepLists();
-            if (runStarts)
+            if (runStarts && pendingStart.Count > 0)
             {
-                foreach (var c in all.ToArray())
+                // Index loop: a start step may add components, which join the end of the list.
+                for (int i = 0; i < pendingStart.Count; i++)
                 {
-                    if (c.Started || !c.Awoken || !c.isActiveAndEnabled) continue;
+                    var c = pendingStart[i];
+                    if (c.Started || c.IsDestroyed || !c.Awoken || !c.isActiveAndEnabled) continue;
                     c.Started = true;
                     any = true;
                     Guard(c, "Start", c.RunStart);
                 }
+                pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
             }
             if (!any && pendingActivation.Count == 0) return;
         }
@@ -238,6 +256,8 @@ public sealed class Runtime
     internal void LoadNow(SceneRequest request)
     {
         var scene = SceneRegistry.Resolve(request);
+        // A request made by the scene being replaced must not fire after this load.
+        Scenes.Requested = null;
         inLoad = true;
         try
         {
@@ -246,16 +266,22 @@ public sealed class Runtime
             Debug.Log($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
             scene.Build();
             FixedPoint(runStarts: false);
+            SceneManager.RaiseSceneLoaded(new Scene(scene.BuildIndex, scene.Name));
         }
-        finally { inLoad = false; }
+        finally { inLoad = false; firstFrameAfterLoad = true; }
     }
 
     private void UnloadScene()
     {
-        foreach (var go in roots.ToArray()) go.MarkDestroyed();
-        foreach (var go in objects.ToArray()) go.MarkDestroyed();
+        unloading = true;
+        try
+        {
+            foreach (var go in roots.ToArray()) go.MarkDestroyed();
+            foreach (var go in objects.ToArray()) go.MarkDestroyed();
+        }
+        finally { unloading = false; }
         objects.Clear(); roots.Clear(); all.Clear();
-        pendingActivation.Clear(); pendingStepJoin.Clear();
+        pendingActivation.Clear(); pendingStepJoin.Clear(); pendingStart.Clear();
         updates.Clear(); lateUpdates.Clear(); fixedUpdates.Clear(); guis.Clear();
         Scheduler.Clear();
         physicsAccumulator = 0;
@@ -313,7 +339,8 @@ internal sealed class StepList
 
     public void TryAdd(Component c)
     {
-        if (Overrides(c.GetType(), declared) && !items.Contains(c)) items.Add(c);
+        // Each component joins once, at the fixed point after it was added.
+        if (Overrides(c.GetType(), declared)) items.Add(c);
     }
 
     public void Clear() => items.Clear();

@@ -57,6 +57,21 @@ public static class SceneRegistry
 
 public static class SceneManager
 {
+    /// <summary>Raised after a scene has been built and its wake steps have run; services that
+    /// draw across scenes (the ad overlays) put their objects into the new scene here.</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    internal static void RaiseSceneLoaded(Scene scene)
+    {
+        var handlers = sceneLoaded;
+        if (handlers == null) return;
+        foreach (Action<Scene> h in handlers.GetInvocationList())
+        {
+            try { h(scene); }
+            catch (Exception e) { Debug.LogError($"sceneLoaded handler failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
     /// <summary>Requests a load at the end of the current frame; the last request of a frame wins.</summary>
     public static void LoadScene(int buildIndex) => Request(new SceneRequest(buildIndex, null));
 

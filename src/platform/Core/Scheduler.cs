@@ -40,7 +40,7 @@ internal sealed class Scheduler
     /// <summary>Runs the calls that are due and resumes routines whose waits have elapsed.</summary>
     public void RunDue(Runtime runtime)
     {
-        if (calls.Count > 0)
+        if (calls.Count > 0 && AnyDue())
         {
             // Due calls in due order; calls scheduled while running wait for the next frame.
             var due = calls.Where(c => c.Due <= Time.GameTime || c.Owner.IsDestroyed).OrderBy(c => c.Due).ThenBy(c => c.Seq).ToList();
@@ -52,16 +52,29 @@ internal sealed class Scheduler
             }
         }
 
-        routines.AddRange(startedThisStep);
-        startedThisStep.Clear();
+        if (startedThisStep.Count > 0)
+        {
+            routines.AddRange(startedThisStep);
+            startedThisStep.Clear();
+        }
+        bool anyDone = false;
         for (int i = 0; i < routines.Count; i++)
         {
             var co = routines[i];
-            if (co.Owner.IsDestroyed) { co.IsDone = true; continue; }
+            if (co.Owner.IsDestroyed) { co.IsDone = true; anyDone = true; continue; }
             if (co.ResumeFrame > Time.frameCount || co.ResumeAt > Time.GameTime) continue;
-            runtime.Guard(co.Owner, "routine", () => Advance(co));
+            try { Advance(co); }
+            catch (Exception e) { Runtime.ReportFailure(co.Owner, "routine", e); }
+            anyDone |= co.IsDone;
         }
-        routines.RemoveAll(r => r.IsDone);
+        if (anyDone) routines.RemoveAll(r => r.IsDone);
+    }
+
+    private bool AnyDue()
+    {
+        for (int i = 0; i < calls.Count; i++)
+            if (calls[i].Due <= Time.GameTime || calls[i].Owner.IsDestroyed) return true;
+        return false;
     }
 
     private static void Advance(Coroutine co)

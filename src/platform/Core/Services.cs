@@ -6,6 +6,9 @@ public interface IPhysicsService : IDisposable
 {
     void Simulate(float step);
     void DeliverContacts();
+    /// <summary>Once a frame after the physics steps; <paramref name="interpolation"/> is how far the frame's
+    /// time lies between the last step and the next (0 to 1).</summary>
+    void EndPhysicsPhase(float interpolation) { }
     void ComponentAdded(Component c) { }
     void ComponentRemoved(Component c) { }
     void SceneUnloaded() { }

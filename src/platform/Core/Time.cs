@@ -18,6 +18,8 @@ public static class Time
     public static float fixedDeltaTime => FixedStep;
     /// <summary>Scaled game time since the program started.</summary>
     public static float time => (float)GameTime;
+    /// <summary>Game time at full precision, for counting long runs.</summary>
+    public static double timeAsDouble => GameTime;
     public static float unscaledTime => (float)UnscaledTime;
     public static int frameCount { get; internal set; }
 

@@ -206,6 +206,7 @@ public sealed class Transform
         deg %= 360f;
         if (deg < 0) deg += 360f;
         if (deg >= 359.9995f) deg = 0;
-        return deg;
+        return deg == 0 ? 0f : deg; // no negative zero
+
     }
 }

@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IHost
         Runtime = new Runtime(services);
         PlayerPrefs.Use(store ?? new KeyValueStore());
         Application.ResetQuit();
+        // No desktop to open links on: they go to the log, where tests and scripts read them.
+        Application.UrlOpener = Application.LogUrl;
     }
 
     public Runtime Runtime { get; }
@@ -58,6 +60,8 @@ public sealed class HeadlessHost : IHost
     {
         var button = Runtime.FindComponents<Button>().FirstOrDefault(b => b.buttonName == buttonName && b.isActiveAndEnabled)
                      ?? throw new InvalidOperationException($"No active button named \"{buttonName}\".");
+        // Lay out first: a button shown or created since the last frame has no rectangle yet.
+        UiSystem.LayoutNow();
         var rt = button.GetComponent<RectTransform>();
         if (rt != null && rt.ScreenRect.width > 0)
         {

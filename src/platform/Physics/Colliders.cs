@@ -24,9 +24,16 @@ public abstract class Collider : Component
     internal override void EngineDeactivated() => PhysicsWorld.Current?.ShapeDeactivated(this);
     internal override void EngineDestroyed() => PhysicsWorld.Current?.ShapeDeactivated(this);
 
-    internal void DeliverTriggerEnter(Collider other) { foreach (var c in gameObject.Components.ToArray()) if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, "OnTriggerEnter", () => c.RunTriggerEnter(other)); }
-    internal void DeliverTriggerStay(Collider other) { foreach (var c in gameObject.Components.ToArray()) if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, "OnTriggerStay", () => c.RunTriggerStay(other)); }
-    internal void DeliverCollisionEnter(Collision col) { foreach (var c in gameObject.Components.ToArray()) if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, "OnCollisionEnter", () => c.RunCollisionEnter(col)); }
+    // Test hooks: deliver a contact to this object's components as the physics would, one handler at a time.
+    internal void DeliverTriggerEnter(Collider other) => DeliverEach(c => c.RunTriggerEnter(other), "OnTriggerEnter");
+    internal void DeliverTriggerStay(Collider other) => DeliverEach(c => c.RunTriggerStay(other), "OnTriggerStay");
+    internal void DeliverCollisionEnter(Collision col) => DeliverEach(c => c.RunCollisionEnter(col), "OnCollisionEnter");
+
+    private void DeliverEach(Action<Component> step, string name)
+    {
+        foreach (var c in gameObject.Components.ToArray())
+            if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, name, () => step(c));
+    }
 }
 
 public sealed class BoxCollider : Collider
@@ -64,7 +71,11 @@ public sealed class Rigidbody : Component
     /// <summary>Linear damping per second (fraction of speed lost each second, independent of the step rate).</summary>
     public float drag;
     public float angularDrag = 0.05f;
+    /// <summary>The point the body turns about, in the object's local space; the origin unless set.</summary>
     public Vector3 centerOfMass;
+    /// <summary>Shows the body between physics steps where it is at the frame's time, so a 60 Hz view of
+    /// the 50 Hz simulation moves smoothly. Off by default; the transform then holds the last step's pose.</summary>
+    public bool interpolate;
     private RigidbodyConstraints constraintsValue;
 
     public RigidbodyConstraints constraints
@@ -84,6 +95,11 @@ public sealed class Rigidbody : Component
         get => PhysicsWorld.Current?.GetAngularVelocity(this) ?? Vector3.Zero;
         set => PhysicsWorld.Current?.SetAngularVelocity(this, value);
     }
+
+    /// <summary>The pose of the transform as of the last physics step (or the last teleport).</summary>
+    public Vector3 position => PhysicsWorld.Current is { } w && w.GetPose(this, out var p, out _) ? p : transform.position;
+    public Quaternion rotation => PhysicsWorld.Current is { } w && w.GetPose(this, out _, out var r) ? r : transform.rotation;
+    public Vector3 worldCenterOfMass => PhysicsWorld.Current?.GetCenterOfMass(this) ?? transform.TransformPoint(centerOfMass);
 
     public void AddForce(Vector3 force) => PhysicsWorld.Current?.AddForce(this, force, null);
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => PhysicsWorld.Current?.AddForce(this, force, worldPoint);
@@ -125,12 +141,24 @@ public static class Physics
     public static Vector3 gravity = new(0, -9.81f, 0);
 
     /// <summary>The nearest shape within <paramref name="maxDistance"/> along the ray, skipping the ignore-raycast layer.
-    /// Trigger volumes count as hits. A ray that starts inside a shape of its caster does not hit that shape
-    /// when <paramref name="ignore"/> names the caster's object.</summary>
+    /// Trigger volumes count as hits. A ray that starts inside a shape hits it at distance 0, so a caster
+    /// names its own object as <paramref name="ignore"/> (its children's shapes are skipped too).
+    /// Shapes are where their transforms were at this frame's physics phase (see <see cref="SyncTransforms"/>).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore = null)
     {
         hit = default;
         var world = PhysicsWorld.Current;
         return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore);
     }
+
+    /// <summary>As above; with <paramref name="hitTriggers"/> false, trigger volumes are passed through (a wheel's ground probe).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore, bool hitTriggers)
+    {
+        hit = default;
+        var world = PhysicsWorld.Current;
+        return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore, hitTriggers);
+    }
+
+    /// <summary>Shapes follow moved transforms once a frame and at each physics step; this does it now.</summary>
+    public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
 }

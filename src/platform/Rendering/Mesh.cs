@@ -8,6 +8,7 @@ public sealed class Mesh
     public string name = "mesh";
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector3[] normals = Array.Empty<Vector3>();
+    /// <summary>Texture coordinates; (0, 0) is the top-left pixel of the texture (its row 0).</summary>
     public Vector2[] uv = Array.Empty<Vector2>();
     /// <summary>Per-vertex colour, multiplied with the material colour; empty means white.</summary>
     public Color[] colors = Array.Empty<Color>();

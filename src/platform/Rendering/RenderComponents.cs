@@ -21,6 +21,9 @@ public class Renderer : Component
 
     /// <summary>Shadows and culling hints for the renderer.</summary>
     public bool castShadows = true;
+
+    /// <summary>What the renderer keeps for this object while it is drawn.</summary>
+    internal object? RenderState;
 }
 
 public sealed class MeshRenderer : Renderer
@@ -50,8 +53,9 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var c in Runtime.Current.FindComponents<Camera>())
-                if (c.enabled && c.targetTexture == null && (best == null || c.depth > best.depth)) best = c;
+            var list = Runtime.Current.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Camera c && c.isActiveAndEnabled && c.targetTexture == null && (best == null || c.depth > best.depth)) best = c;
             return best;
         }
     }

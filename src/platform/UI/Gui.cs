@@ -1,5 +1,6 @@
 // The immediate-mode GUI: controls declared anew in every pass of OnGUI, in screen pixels
 // (top-left origin). Each frame has a layout pass, a pass per pointer change, and a repaint pass.
+// Only the repaint pass draws; only the pointer passes can make a button report a click.
 namespace Velmo.Platform;
 
 public enum EventType { Layout, Repaint, MouseDown, MouseUp, MouseDrag, KeyDown, Used }
@@ -28,17 +29,20 @@ public sealed class GUIStyle
 {
     public GUIStyleState normal = new();
     public Font? font;
+    /// <summary>Text size in screen pixels; 0 takes the default size.</summary>
     public int fontSize;
     public TextAnchor alignment = TextAnchor.UpperLeft;
+    /// <summary>Breaks long lines at spaces to stay inside the rectangle.</summary>
+    public bool wordWrap;
     public GUIStyle() { }
     public GUIStyle(GUIStyle other)
     {
         normal = new GUIStyleState { background = other.normal.background, textColor = other.normal.textColor };
-        font = other.font; fontSize = other.fontSize; alignment = other.alignment;
+        font = other.font; fontSize = other.fontSize; alignment = other.alignment; wordWrap = other.wordWrap;
     }
 }
 
-/// <summary>One drawing call of a repaint pass, recorded so that tests can read what was drawn.</summary>
+/// <summary>One drawing call of a repaint pass, recorded so that tests can read what was drawn ("label", "button", "texture").</summary>
 public readonly record struct GuiDrawCommand(string Kind, Rect Rect, string? Text, Texture? Texture, Material? Material, GUIStyle? Style);
 
 /// <summary>What an immediate-mode pass draws through; the window host draws, the headless host records.</summary>
@@ -56,8 +60,12 @@ public static class GUI
     public static bool Button(Rect position, string text, GUIStyle style) => Context.Button(position, text, null, style);
     public static bool Button(Rect position, Texture? image, GUIStyle style) => Context.Button(position, null, image, style);
     public static bool Button(Rect position, string text) => Context.Button(position, text, null, null);
+    /// <summary>Stretches the texture over the rectangle.</summary>
     public static void DrawTexture(Rect position, Texture? image) => Context.DrawTexture(position, image, null);
     public static void Box(Rect position, string text) => Context.Label(position, text, null);
+
+    /// <summary>What the last repaint pass drew, in drawing order (cleared at each frame's repaint).</summary>
+    public static IReadOnlyList<GuiDrawCommand> LastRepaint => Context.LastRepaint;
 }
 
 public static class Graphics
@@ -71,7 +79,20 @@ internal sealed class GuiContext
 {
     public IGuiBackend? Backend;
     public readonly List<GuiDrawCommand> LastRepaint = new();
-    private System.Numerics.Vector2? pressedAt;
+
+    // The control that took the last press: which component drew it, and which of its buttons
+    // (by call order in the pass), as the same control is declared anew in every pass.
+    private Component? owner;
+    private int controlCounter;
+    private Component? hotOwner;
+    private int hotControl = -1;
+
+    /// <summary>Called before each component's pass: its controls are counted from zero.</summary>
+    internal void BeginComponent(Component? c)
+    {
+        owner = c;
+        controlCounter = 0;
+    }
 
     public void Label(Rect r, string text, GUIStyle? style)
     {
@@ -85,6 +106,7 @@ internal sealed class GuiContext
 
     public bool Button(Rect r, string? text, Texture? image, GUIStyle? style)
     {
+        int id = controlCounter++;
         var e = Event.current;
         switch (e.type)
         {
@@ -92,19 +114,26 @@ internal sealed class GuiContext
                 Emit(new GuiDrawCommand("button", r, text, image ?? style?.normal.background, null, style));
                 return false;
             case EventType.MouseDown when r.Contains(e.mousePosition):
-                pressedAt = e.mousePosition;
+                hotOwner = owner;
+                hotControl = id;
                 e.Use();
                 return false;
-            case EventType.MouseUp when pressedAt is { } p && r.Contains(p) && r.Contains(e.mousePosition):
-                pressedAt = null;
+            case EventType.MouseUp when hotControl == id && hotOwner == owner:
+                hotOwner = null;
+                hotControl = -1;
                 e.Use();
-                return true;
+                return r.Contains(e.mousePosition);
             default:
                 return false;
         }
     }
 
-    internal void EndPointerSequence() => pressedAt = null;
+    /// <summary>After a release nothing is held any more, whether or not a button saw it.</summary>
+    internal void EndPointerSequence()
+    {
+        hotOwner = null;
+        hotControl = -1;
+    }
 
     private void Emit(in GuiDrawCommand c)
     {

@@ -1,4 +1,4 @@
-// Helpers for scene code that builds user interface: canvases, panels, labels, buttons, bars.
+// Helpers for scene code that builds user interface: canvases, panels, labels, buttons, bars, dialogs.
 // Positions and sizes are reference pixels (1280x720); anchor and pivot as in RectTransform.
 using System.Numerics;
 
@@ -10,14 +10,29 @@ public static class Ui
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
+    /// <summary>One palette and one set of sizes, so every screen of the game looks like the same game.</summary>
     public static class Theme
     {
         public static Color Panel = Color.FromBytes(18, 24, 38, 230);
+        public static Color PanelEdge = Color.FromBytes(255, 255, 255, 28);
         public static Color Button = Color.FromBytes(255, 183, 3);
         public static Color ButtonText = Color.FromBytes(30, 30, 40);
+        public static Color SecondaryButton = Color.FromBytes(51, 65, 85);
+        public static Color SecondaryText = Color.white;
         public static Color Text = Color.white;
+        public static Color MutedText = Color.FromBytes(203, 213, 225);
         public static Color Accent = Color.FromBytes(56, 189, 248);
+        public static Color Success = Color.FromBytes(34, 197, 94);
         public static Color Danger = Color.FromBytes(239, 68, 68);
+        public static Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
+        public static Color BarTrack = Color.FromBytes(15, 23, 42, 220);
+        public static Color BarFill = Color.FromBytes(56, 189, 248);
+
+        public static float TitleSize = 46;
+        public static float BodySize = 26;
+        public static float CaptionSize = 20;
+        public static float ButtonRadius = 16;
+        public static float PanelRadius = 18;
     }
 
     public static GameObject Canvas(string name, int sortingOrder = 0)
@@ -26,6 +41,14 @@ public static class Ui
         go.AddComponent<Canvas>().sortingOrder = sortingOrder;
         var rt = go.AddComponent<RectTransform>();
         rt.stretch = true;
+        return go;
+    }
+
+    /// <summary>A canvas for a menu: its buttons can be walked with the arrow keys and a gamepad's pad.</summary>
+    public static GameObject MenuCanvas(string name, int sortingOrder = 0)
+    {
+        var go = Canvas(name, sortingOrder);
+        go.GetComponent<Canvas>()!.keyboardNavigation = true;
         return go;
     }
 
@@ -47,12 +70,18 @@ public static class Ui
         return go;
     }
 
+    /// <summary>A full-screen dimmer that takes every pointer press under it (behind dialogs and full-screen ads).</summary>
+    public static GameObject Blocker(Transform parent, string name, Color? color = null) => Fill(parent, name, color ?? Theme.Dim);
+
     public static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, float cornerRadius = 18, Vector2? pivot = null)
     {
         var go = Group(parent, name, anchor, position, size, pivot);
         var img = go.AddComponent<Image>();
         img.color = color ?? Theme.Panel;
         img.cornerRadius = cornerRadius;
+        img.outlineWidth = 1.5f;
+        img.outlineColor = Theme.PanelEdge;
+        img.shadow = img.color.a > 0.5f;
         return go;
     }
 
@@ -72,20 +101,50 @@ public static class Ui
         return t;
     }
 
+    /// <summary>A bold label with a dark outline, readable straight over the 3D scene (HUD clocks and counters).</summary>
+    public static Text OutlinedLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 28, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, Vector2? pivot = null)
+    {
+        var t = Label(parent, name, text, anchor, position, size, fontSize, align, color, pivot);
+        t.bold = true;
+        t.outline = true;
+        return t;
+    }
+
     /// <summary>A button that sends <paramref name="configuredName"/> to <paramref name="handler"/>; its caption is a child label.</summary>
     public static Button Button(Transform parent, string name, string configuredName, Action<string>? handler, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, float fontSize = 28, Vector2? pivot = null)
     {
         var go = Group(parent, name, anchor, position, size, pivot);
         var img = go.AddComponent<Image>();
-        img.color = color ?? Theme.Button;
-        img.cornerRadius = Math.Min(size.Y / 2, 16);
+        var fill = color ?? Theme.Button;
+        img.color = fill;
+        img.cornerRadius = Math.Min(size.Y / 2, Theme.ButtonRadius);
         var b = go.AddComponent<Button>();
         b.buttonName = configuredName;
         b.onClick = handler;
         if (caption.Length > 0)
         {
-            var label = Label(go.transform, name + "Label", caption, Center, Vector2.Zero, size, fontSize, TextAnchor.MiddleCenter, Theme.ButtonText);
+            var label = Label(go.transform, name + "Label", caption, Center, Vector2.Zero, size, fontSize, TextAnchor.MiddleCenter, TextOn(fill));
             label.bold = true;
+            var rt = label.GetComponent<RectTransform>()!;
+            rt.stretch = true;
+            rt.inset = new Vector4(10, 0, 10, 0);
+        }
+        return b;
+    }
+
+    /// <summary>A round button showing a picture (pause, camera, sound); the picture keeps its shape.</summary>
+    public static Button IconButton(Transform parent, string name, string configuredName, Action<string>? handler, Texture2D? icon, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, Vector2? pivot = null)
+    {
+        var b = Button(parent, name, configuredName, handler, "", anchor, position, size, color ?? Theme.SecondaryButton, pivot: pivot);
+        b.GetComponent<Image>()!.cornerRadius = Math.Min(size.X, size.Y) / 2;
+        if (icon != null)
+        {
+            var go = Fill(b.transform, name + "Icon");
+            go.GetComponent<RectTransform>()!.inset = new Vector4(size.X * 0.2f, size.Y * 0.2f, size.X * 0.2f, size.Y * 0.2f);
+            var img = go.AddComponent<Image>();
+            img.sprite = icon;
+            img.preserveAspect = true;
+            img.raycastTarget = false;
         }
         return b;
     }
@@ -95,7 +154,24 @@ public static class Ui
         var go = Group(parent, name, anchor, position, size, pivot);
         var s = go.AddComponent<Slider>();
         s.minValue = min; s.maxValue = max;
+        s.backgroundColor = Theme.BarTrack;
+        s.fillColor = Theme.BarFill;
         return s;
+    }
+
+    /// <summary>
+    /// A modal dialog: a dimmer over the whole screen (the returned root, named <paramref name="name"/>, to show and hide)
+    /// holding a centred panel with a title and a message; add its buttons with <see cref="UiDialog.AddButton"/>.
+    /// </summary>
+    public static UiDialog Dialog(Transform parent, string name, string title, string message, Vector2? size = null)
+    {
+        var box = size ?? new Vector2(620, 340);
+        var root = Blocker(parent, name);
+        var panel = Panel(root.transform, name + "Panel", Center, Vector2.Zero, box, cornerRadius: 24);
+        var titleText = Label(panel.transform, name + "Title", title, Top, new Vector2(0, 26), new Vector2(box.X - 60, 60), Theme.TitleSize * 0.8f, TextAnchor.MiddleCenter, Theme.Text, Top);
+        titleText.bold = true;
+        var body = Label(panel.transform, name + "Message", message, Top, new Vector2(0, 96), new Vector2(box.X - 80, box.Y - 96 - 110), Theme.BodySize, TextAnchor.UpperCenter, Theme.MutedText, Top);
+        return new UiDialog(root, panel.transform, titleText, body, box);
     }
 
     public static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
@@ -104,4 +180,8 @@ public static class Ui
         rt.anchor = anchor; rt.pivot = pivot; rt.anchoredPosition = position; rt.sizeDelta = size;
         return rt;
     }
+
+    /// <summary>Dark text on light fills, white on dark ones.</summary>
+    public static Color TextOn(Color fill) =>
+        0.299f * fill.r + 0.587f * fill.g + 0.114f * fill.b > 0.6f ? Theme.ButtonText : Theme.SecondaryText;
 }

@@ -10,13 +10,35 @@ public sealed class Canvas : Component
 {
     /// <summary>Canvases draw in increasing order; a full-screen ad uses a high one.</summary>
     public int sortingOrder;
+
+    /// <summary>
+    /// Arrow keys and the gamepad's pad move the focus among this canvas's buttons even before
+    /// anything has the focus. Menus set it; the driving HUD does not, so steering never moves a focus.
+    /// </summary>
+    public bool keyboardNavigation;
+
+    // Canvases that are active and enabled, so the UI never walks the whole scene to find them.
+    internal static readonly List<Canvas> Live = new();
+    // A runtime left running by mistake must not have its canvases drawn by the next one.
+    internal Runtime? Owner;
+
+    internal override void EngineActivated()
+    {
+        Owner = Runtime.Current;
+        if (!Live.Contains(this)) Live.Add(this);
+    }
+
+    internal override void EngineDeactivated() => Live.Remove(this);
+    internal override void EngineDestroyed() => Live.Remove(this);
 }
 
 /// <summary>
 /// Where a UI object sits inside its parent's rectangle, in reference pixels.
 /// The point <see cref="anchor"/> of the parent (0,0 top-left to 1,1 bottom-right) is the origin;
-/// <see cref="pivot"/> of this rectangle is put at origin + <see cref="anchoredPosition"/>.
+/// <see cref="pivot"/> of this rectangle is put at origin + <see cref="anchoredPosition"/> (y grows downward).
 /// With <see cref="stretch"/> the rectangle fills the parent, inset by <see cref="inset"/>.
+/// A canvas is as wide and as high as the screen in reference units (screen size / UI scale),
+/// so a rectangle anchored to a corner hugs that corner on any aspect.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -30,6 +52,9 @@ public sealed class RectTransform : Component
 
     /// <summary>The rectangle in screen pixels, as last laid out (top-left origin).</summary>
     public Rect ScreenRect { get; internal set; }
+
+    /// <summary>The same rectangle in reference units of its canvas (top-left origin).</summary>
+    public Rect ReferenceRect { get; internal set; }
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -47,10 +72,15 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in reference pixels; 0 is a plain rectangle.</summary>
     public float cornerRadius;
     public bool preserveAspect;
-    /// <summary>Texture scroll for pictures that move (billboards).</summary>
+    /// <summary>Texture scroll for pictures that move (billboards): +x slides the picture left, +y up, in texture widths and heights.</summary>
     public Vector2 uvOffset;
     /// <summary>Clockwise rotation in degrees about the rectangle's centre (the steering wheel).</summary>
     public float rotation;
+    /// <summary>A border drawn inside the edge, in reference pixels; nothing when 0 or clear.</summary>
+    public float outlineWidth;
+    public Color outlineColor = Color.clear;
+    /// <summary>A soft shadow below the rectangle. Buttons without a picture get one anyway.</summary>
+    public bool shadow;
 }
 
 public sealed class Text : Graphic
@@ -62,11 +92,15 @@ public sealed class Text : Graphic
     public bool bold;
     /// <summary>Draws a dark outline so the text reads over the 3D scene.</summary>
     public bool outline;
+    public Color outlineColor = new(0.04f, 0.05f, 0.09f, 0.9f);
+    /// <summary>Breaks lines at spaces to stay inside the rectangle's width.</summary>
+    public bool wordWrap = true;
 }
 
 /// <summary>
 /// Sends its configured name to its click handler when it is pressed and released under the pointer
 /// (or activated from the keyboard or a gamepad while it has the focus).
+/// Its own Image is tinted by the state colours; a button with no Image (text only, or invisible) takes hits over its rectangle.
 /// </summary>
 public sealed class Button : Component
 {
@@ -77,9 +111,9 @@ public sealed class Button : Component
     /// <summary>The back key (Escape, a gamepad's B) presses the topmost active button that has this set.</summary>
     public bool pressedByBackKey;
     public Color normalColor = Color.white;
-    public Color hoverColor = new(0.92f, 0.92f, 0.92f);
-    public Color pressedColor = new(0.75f, 0.75f, 0.75f);
-    public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public Color hoverColor = new(1.12f, 1.12f, 1.12f);
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.55f, 0.55f, 0.55f, 0.6f);
 
     /// <summary>Set by the UI while the pointer is over it or presses it.</summary>
     public bool IsHovered { get; internal set; }
@@ -100,6 +134,9 @@ public sealed class Button : Component
         if (handler == null) return;
         Runtime.Current.Guard(this, $"click \"{buttonName}\"", () => handler(buttonName));
     }
+
+    /// <summary>The tint of its Image for the current state.</summary>
+    public Color StateColor => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? hoverColor : normalColor;
 }
 
 /// <summary>A progress bar: the control clamps its value to its range.</summary>
@@ -110,17 +147,26 @@ public sealed class Slider : Component
     public bool wholeNumbers;
     public Color fillColor = Color.FromBytes(80, 200, 120);
     public Color backgroundColor = Color.FromBytes(40, 40, 50);
+    /// <summary>Corner radius in reference pixels; -1 rounds the ends fully.</summary>
+    public float cornerRadius = -1f;
     private float current;
 
     public float value
     {
-        get => current;
-        set
-        {
-            var v = Math.Clamp(value, minValue, maxValue);
-            current = wholeNumbers ? MathF.Round(v) : v;
-        }
+        // Clamped on the way out too: the range is scene data and may change after the value was set.
+        get => Constrain(current);
+        set => current = Constrain(value);
     }
 
-    public float normalizedValue => maxValue > minValue ? (current - minValue) / (maxValue - minValue) : 0f;
+    /// <summary>Where the value lies in the range, 0 to 1 (0 for an empty range).</summary>
+    public float normalizedValue => maxValue != minValue ? Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f) : 0f;
+
+    private float Constrain(float v)
+    {
+        if (float.IsNaN(v)) v = minValue;
+        // A range written backwards must not throw inside a frame; it clamps between its two ends.
+        float lo = Math.Min(minValue, maxValue), hi = Math.Max(minValue, maxValue);
+        v = Math.Clamp(v, lo, hi);
+        return wholeNumbers ? MathF.Round(v) : v;
+    }
 }

@@ -1,0 +1,87 @@
+// Cost of the traffic: steps the gameplay scene headless with no followers, with the level's
+// own followers and with ten times as many, and prints the cost per frame of each, the ratio
+// of the followers' cost against the ratio of their number, and the managed bytes allocated
+// per frame.
+using System.Diagnostics;
+using Velmo.Game.Frontend;
+using Velmo.Game.Scenes;
+using Velmo.Game.State;
+using Velmo.Game.World;
+using Velmo.Platform;
+
+namespace Velmo.Bench;
+
+public static class FollowersBench
+{
+    private const int WarmUpFrames = 240;
+    private const int MeasuredFrames = 1800;
+
+    private readonly record struct Result(int Followers, double MsPerFrame, double BytesPerFrame, int Moving);
+
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? Math.Clamp(l, 1, 10) - 1 : 9;
+        Velmo.Platform.Debug.EchoToStandardError = false;
+        GameScenes.Register();
+
+        Console.WriteLine($"followers: gameplay scene, career level {level + 1}, headless at 60 frames a second, {MeasuredFrames} frames each");
+        // One unmeasured pass first, so the JIT has seen every path.
+        Measure(level, 1, 120, 120);
+        var none = Measure(level, 0, WarmUpFrames, MeasuredFrames);
+        var own = Measure(level, 1, WarmUpFrames, MeasuredFrames);
+        var crowd = Measure(level, 10, WarmUpFrames, MeasuredFrames);
+
+        Print("no followers", none);
+        Print("level's own", own);
+        Print("ten times", crowd);
+
+        double ownCost = own.MsPerFrame - none.MsPerFrame, crowdCost = crowd.MsPerFrame - none.MsPerFrame;
+        double countRatio = own.Followers == 0 ? double.NaN : crowd.Followers / (double)own.Followers;
+        Console.WriteLine($"followers' own cost per frame: {ownCost * 1000:F1} us with {own.Followers}, {crowdCost * 1000:F1} us with {crowd.Followers}");
+        Console.WriteLine($"per follower and frame: {ownCost * 1000 / Math.Max(1, own.Followers):F2} us and {crowdCost * 1000 / Math.Max(1, crowd.Followers):F2} us");
+        Console.WriteLine($"cost ratio {crowdCost / ownCost:F2} against follower-count ratio {countRatio:F2}");
+        Console.WriteLine($"scene frame ratio (ten times / own): {crowd.MsPerFrame / own.MsPerFrame:F2}");
+        Console.WriteLine($"managed bytes per frame: {none.BytesPerFrame:F1} without followers, {own.BytesPerFrame:F1} with the level's own, {crowd.BytesPerFrame:F1} with ten times as many");
+        return 0;
+    }
+
+    private static void Print(string name, Result r) =>
+        Console.WriteLine($"  {name,-13} {r.Followers,5} followers ({r.Moving} moved)  {r.MsPerFrame:F3} ms/frame  {r.BytesPerFrame,10:F1} bytes/frame");
+
+    private static Result Measure(int level, int scale, int warmUp, int frames)
+    {
+        AppController.IsCareerMode = true;
+        AppController.IsGamePlay = false;
+        AppController.goToLevel = level;
+        carselection.loadedVehicle = 0;
+        Time.timeScale = 1f;
+        GameplayLife.FollowerScale = scale;
+        var data = Directory.CreateTempSubdirectory("velmo-bench-");
+        try
+        {
+            using var host = new HeadlessHost(1f / 60f, 1280, 720, new KeyValueStore(Path.Combine(data.FullName, "progress.json")));
+            host.Load(SceneNames.GamePlay);
+            host.Step(warmUp);
+            var followers = host.Runtime.FindComponents<PAthFollow>().ToList();
+            var start = followers.Select(f => f.transform.position).ToList();
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            host.Step(frames);
+            watch.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            int moving = 0;
+            for (int i = 0; i < followers.Count; i++)
+                if (System.Numerics.Vector3.Distance(start[i], followers[i].transform.position) > 1f) moving++;
+            return new Result(followers.Count, watch.Elapsed.TotalMilliseconds / frames, bytes / (double)frames, moving);
+        }
+        finally
+        {
+            GameplayLife.FollowerScale = 1;
+            try { data.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,17 @@
+// Pauses the level the way its pause button does when the player presses P or the gamepad's
+// start button, or when the window loses focus. Resuming is left to the pause menu.
+using Velmo.Platform;
+
+namespace Velmo.Game.Play;
+
+public sealed class PauseShortcuts : Component
+{
+    public LEvelController levelController = null!;
+
+    protected override void Update()
+    {
+        if (levelController.IsPaused) return;
+        if (Input.GetKeyDown(KeyCode.P) || Input.GetGamepadButtonDown(GamepadButton.Start) || Input.focusLost)
+            levelController.ButtonClick("pause");
+    }
+}

@@ -1,0 +1,16 @@
+// The menu scene's controllers and shared pictures, handed to the screen builders for wiring.
+using Velmo.Game.Frontend;
+using Velmo.Platform;
+
+namespace Velmo.Game.Scenes.Menu;
+
+internal sealed class MenuContext
+{
+    public mainmenu Menu = null!;
+    public carlocking Locking = null!;
+    public cartest Test = null!;
+    public cancil Cancil = null!;
+    public GOTOLEVELSS Levels = null!;
+    public Texture2D Padlock = null!;
+    public Texture2D CoinIcon = null!;
+}

@@ -1,0 +1,40 @@
+// A walkable rectangle of the scene (a pavement, a plaza, a park path), or with walkable off a
+// hole cut out of the others (a fountain, a kiosk). The navigation grid is made of the active ones.
+using System.Numerics;
+
+namespace Velmo.Platform;
+
+public sealed class NavMeshArea : Component
+{
+    /// <summary>Full extents along the object's own x and z, centred on its position; y is unused.</summary>
+    public Vector3 size = new(4, 0, 4);
+    /// <summary>Off: the rectangle is cut out of the walkable areas that overlap it.</summary>
+    public bool walkable = true;
+
+    internal override void EngineActivated() => NavMesh.AreasChanged();
+    internal override void EngineDeactivated() => NavMesh.AreasChanged();
+    internal override void EngineDestroyed() => NavMesh.AreasChanged();
+
+    /// <summary>True when the point lies inside the rectangle seen from above (its height is ignored).</summary>
+    public bool ContainsXZ(Vector3 point)
+    {
+        var local = Vector3.Transform(point - transform.position, Quaternion.Inverse(transform.rotation));
+        return MathF.Abs(local.X) <= size.X * 0.5f && MathF.Abs(local.Z) <= size.Z * 0.5f;
+    }
+
+    /// <summary>World-space corners of the rectangle's bounding box on the ground, for sizing the grid.</summary>
+    internal (Vector2 min, Vector2 max) BoundsXZ()
+    {
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        var rot = transform.rotation;
+        var c = transform.position;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -size.X : size.X, 0, (i & 2) == 0 ? -size.Z : size.Z) * 0.5f;
+            var w = c + Vector3.Transform(corner, rot);
+            min = Vector2.Min(min, new Vector2(w.X, w.Z));
+            max = Vector2.Max(max, new Vector2(w.X, w.Z));
+        }
+        return (min, max);
+    }
+}

@@ -1,0 +1,53 @@
+// Ray casts: a bounded Jitter2 DynamicTree ray cast with a filter that skips the ignore-raycast
+// layer and the caster's own shapes. No managed allocation per call.
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Velmo.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private DynamicTree.RayCastFilterPre? rayFilter;
+    private Transform? rayIgnore;
+    private bool rayHitsTriggers;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore, bool hitTriggers = true)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(maxDistance > 0f) || !(length > 1e-12f) || !float.IsFinite(length)) return false;
+        Flush();
+        var dir = direction / length;
+        rayFilter ??= AcceptsRay;
+        rayIgnore = ignore?.transform;
+        rayHitsTriggers = hitTriggers;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, float.MaxValue), rayFilter, null, out proxy, out normal, out lambda);
+        }
+        finally { rayIgnore = null; }
+        if (!found || proxy is not RigidBodyShape shape || !byShapeId.TryGetValue(shape.ShapeId, out var entry)) return false;
+        hit.collider = entry.Collider;
+        hit.distance = lambda;
+        hit.point = origin + dir * lambda;
+        hit.normal = normal.ToV();
+        return true;
+    }
+
+    private bool AcceptsRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !byShapeId.TryGetValue(shape.ShapeId, out var entry)) return false;
+        if (entry.IsTrigger && !rayHitsTriggers) return false;
+        if (entry.Collider.gameObject.layer == Layers.IgnoreRaycast) return false;
+        if (rayIgnore != null)
+            for (var t = entry.Transform; t != null; t = t.parent)
+                if (t == rayIgnore) return false;
+        return true;
+    }
+}

@@ -1,0 +1,83 @@
+// The immediate-mode GUI service: runs the passes of every component that draws GUI.
+//
+// One frame: a layout pass, then one pass per pointer press or release of the frame (in order;
+// presses that went to a retained-UI button are left out), then the repaint pass, which draws.
+// In each pass every active, enabled, started component's OnGUI runs once; a failure ends that
+// component's pass only, goes to the log, and the others still run.
+namespace Velmo.Platform;
+
+public sealed class GuiService : IGuiService
+{
+    private readonly GuiContext context = new();
+    private readonly Event pass = new();
+    private GuiPainter? painter;
+
+    public GuiService() => GUI.Context = context;
+
+    /// <summary>What the last repaint pass drew.</summary>
+    public IReadOnlyList<GuiDrawCommand> LastRepaint => context.LastRepaint;
+
+    public void RunPasses(IReadOnlyList<Component> guiComponents)
+    {
+        GUI.Context = context;
+        var frame = Runtime.HasCurrent ? Runtime.Current.Services.Input.Frame : null;
+        var pointer = frame?.PointerPosition ?? default;
+
+        Pass(guiComponents, EventType.Layout, pointer);
+
+        if (frame != null)
+        {
+            var events = frame.PointerEvents;
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (e.Kind == PointerEventKind.Move) continue;
+                bool down = e.Kind == PointerEventKind.Down;
+                if (UiSystem.IsPointerEventTaken(i))
+                {
+                    if (!down) context.EndPointerSequence();
+                    continue;
+                }
+                Pass(guiComponents, down ? EventType.MouseDown : EventType.MouseUp, e.Position);
+                if (!down) context.EndPointerSequence();
+            }
+        }
+
+        context.LastRepaint.Clear();
+        if (NativeWindow.IsReady)
+        {
+            painter ??= new GuiPainter();
+            context.Backend = painter;
+        }
+        else context.Backend = null;
+        Pass(guiComponents, EventType.Repaint, pointer);
+        context.Backend = null;
+        // GUI calls made outside the passes (from a frame step, say) draw nothing and click nothing.
+        pass.type = EventType.Layout;
+    }
+
+    private void Pass(IReadOnlyList<Component> components, EventType type, System.Numerics.Vector2 mouse)
+    {
+        pass.type = type;
+        pass.mousePosition = mouse;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Started || !c.isActiveAndEnabled) continue;
+            // A press or release used by one component's button is gone for the rest; layout and repaint reach everyone.
+            if (type is EventType.Layout or EventType.Repaint) pass.type = type;
+            Event.current = pass;
+            context.BeginComponent(c);
+            try { c.RunOnGUI(); }
+            catch (Exception e) { Runtime.ReportFailure(c, "OnGUI", e); }
+        }
+        context.BeginComponent(null);
+        pass.type = type;
+    }
+
+    public void Dispose()
+    {
+        context.LastRepaint.Clear();
+        context.Backend = null;
+    }
+}

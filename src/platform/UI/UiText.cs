@@ -1,0 +1,236 @@
+// Text for the UI and the immediate-mode GUI: a system TrueType font when one is installed
+// (Raylib's own small bitmap font otherwise), laid out glyph by glyph with line breaks,
+// word wrap and alignment, so that drawing a label builds no strings and allocates nothing.
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Velmo.Platform;
+
+internal sealed class FontFace
+{
+    private const int TableSize = 0x2800;
+    private readonly int[] index = new int[TableSize];
+    private readonly float[] advance;
+    private readonly int fallback;
+
+    public RL.Font Font { get; }
+    public bool Owned { get; }
+    public float BaseSize { get; }
+    /// <summary>Raylib's default font is a tiny bitmap; it needs a gap between letters.</summary>
+    public float SpacingPerSize { get; }
+
+    public unsafe FontFace(RL.Font font, bool owned)
+    {
+        Font = font;
+        Owned = owned;
+        BaseSize = Math.Max(1, font.BaseSize);
+        SpacingPerSize = owned ? 0f : 0.1f;
+        Array.Fill(index, -1);
+        advance = new float[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            if (g.Value >= 0 && g.Value < TableSize) index[g.Value] = i;
+        }
+        fallback = index['?'] >= 0 ? index['?'] : 0;
+    }
+
+    public float Advance(char c, float size)
+    {
+        int i = c < TableSize ? index[c] : -1;
+        return (i >= 0 ? advance[i] : advance.Length > 0 ? advance[fallback] : BaseSize / 2) * size / BaseSize + SpacingPerSize * size;
+    }
+
+    public int Drawable(char c) => c < TableSize && index[c] >= 0 ? c : '?';
+}
+
+internal static class UiText
+{
+    private static readonly string[] RegularFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+    };
+
+    private static readonly string[] BoldFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\segoeuib.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+    };
+
+    // Loaded large and filtered so that text stays smooth from small HUD labels to titles.
+    private const int AtlasSize = 72;
+
+    private static FontFace? regular, bold;
+    private static bool loaded;
+
+    // Line buffers reused by every label.
+    private static int[] lineStart = new int[32], lineEnd = new int[32];
+    private static float[] lineWidth = new float[32];
+
+    private static void EnsureFonts()
+    {
+        if (loaded) return;
+        loaded = true;
+        regular = Load(RegularFonts) ?? new FontFace(RL.Raylib.GetFontDefault(), owned: false);
+        bold = Load(BoldFonts);
+    }
+
+    private static FontFace? Load(string[] candidates)
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var codepoints = Codepoints();
+            var font = RL.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (!RL.Raylib.IsFontValid(font) || font.GlyphCount == 0) continue;
+            RL.Raylib.GenTextureMipmaps(ref font.Texture);
+            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
+            return new FontFace(font, owned: true);
+        }
+        return null;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+
+    /// <summary>Frees the fonts; the next draw loads them again (a new window needs its own).</summary>
+    public static void Release(bool gpuAlive)
+    {
+        if (gpuAlive)
+        {
+            if (regular is { Owned: true }) RL.Raylib.UnloadFont(regular.Font);
+            if (bold is { Owned: true }) RL.Raylib.UnloadFont(bold.Font);
+        }
+        regular = bold = null;
+        loaded = false;
+    }
+
+    /// <summary>Draws text inside a screen rectangle. <paramref name="size"/> is in screen pixels.</summary>
+    public static void Draw(string? text, Rect rect, float size, TextAnchor alignment, RL.Color color,
+        bool wantBold, bool wrap, bool outline, RL.Color outlineColor)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0) return;
+        EnsureFonts();
+        var face = wantBold && bold != null ? bold : regular!;
+        bool fakeBold = wantBold && bold == null;
+
+        int lines = Break(face, text, size, wrap ? rect.width : float.MaxValue);
+        float lineHeight = size * 1.18f;
+        float blockHeight = size + (lines - 1) * lineHeight;
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float y = row switch
+        {
+            0 => rect.y,
+            1 => rect.y + (rect.height - blockHeight) / 2f,
+            _ => rect.yMax - blockHeight,
+        };
+
+        float ring = MathF.Max(1f, size * 0.07f);
+        for (int l = 0; l < lines; l++, y += lineHeight)
+        {
+            float x = column switch
+            {
+                0 => rect.x,
+                1 => rect.x + (rect.width - lineWidth[l]) / 2f,
+                _ => rect.xMax - lineWidth[l],
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (outline)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    DrawLine(face, text, l, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ring, size, outlineColor);
+                }
+            }
+            DrawLine(face, text, l, at, size, color);
+            if (fakeBold) DrawLine(face, text, l, at + new Vector2(MathF.Max(1f, size / 22f), 0), size, color);
+        }
+    }
+
+    private static void DrawLine(FontFace face, string text, int line, Vector2 at, float size, RL.Color color)
+    {
+        float x = at.X;
+        for (int i = lineStart[line]; i < lineEnd[line]; i++)
+        {
+            char c = text[i];
+            if (c != ' ' && c != '\t' && c != '\r')
+                RL.Raylib.DrawTextCodepoint(face.Font, face.Drawable(c), new Vector2(x, at.Y), size, color);
+            x += face.Advance(c, size);
+        }
+    }
+
+    /// <summary>Splits text into lines at line breaks and, when wider than <paramref name="maxWidth"/>, at spaces.</summary>
+    internal static int Break(FontFace face, string text, float size, float maxWidth)
+    {
+        int lines = 0;
+        int start = 0, lastSpace = -1;
+        float width = 0, widthBeforeSpace = 0, widthAfterSpace = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n')
+            {
+                Emit(ref lines, start, i, width);
+                start = i + 1; width = 0; lastSpace = -1;
+                continue;
+            }
+            float adv = face.Advance(c, size);
+            if (width + adv > maxWidth && i > start && c != ' ')
+            {
+                if (lastSpace >= start)
+                {
+                    Emit(ref lines, start, lastSpace, widthBeforeSpace);
+                    start = lastSpace + 1;
+                    width -= widthAfterSpace;
+                }
+                else
+                {
+                    Emit(ref lines, start, i, width);
+                    start = i; width = 0;
+                }
+                lastSpace = -1;
+            }
+            if (c == ' ') { lastSpace = i; widthBeforeSpace = width; widthAfterSpace = width + adv; }
+            width += adv;
+        }
+        Emit(ref lines, start, text.Length, width);
+        return lines;
+    }
+
+    private static void Emit(ref int lines, int start, int end, float width)
+    {
+        if (lines == lineStart.Length)
+        {
+            Array.Resize(ref lineStart, lines * 2);
+            Array.Resize(ref lineEnd, lines * 2);
+            Array.Resize(ref lineWidth, lines * 2);
+        }
+        lineStart[lines] = start; lineEnd[lines] = end; lineWidth[lines] = width;
+        lines++;
+    }
+}
