@@ -8,14 +8,14 @@ using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Window;
 
-/// <summary>A fact that needs a display; it is skipped, saying so, when there is none.</summary>
+/// <summary>A fact that needs a display; it is skipped, saying so, when there is none. Its runs time themselves out.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false)
+    public WindowFactAttribute(bool needsXdotool = false, bool needsNoSoundCard = false)
     {
         if (!WindowTest.HasDisplay) Skip = WindowTest.NoDisplay;
         else if (needsXdotool && !WindowTest.HasTool("xdotool")) Skip = "xdotool is not installed: real mouse and key events cannot be sent to the window.";
-        Timeout = 120_000;
+        else if (needsNoSoundCard && Directory.Exists("/dev/snd")) Skip = "This machine has a sound card, so the game cannot be kept from opening a sound device.";
     }
 }
 

@@ -17,7 +17,6 @@ public sealed class WindowHost : IHost
     private readonly WindowInput input;
     private readonly string? screenshotFolder;
     private readonly string? dataFolder;
-    private readonly Action<string> previousUrlOpener;
     private string? captureTo;
     private bool captureSaved;
     private bool closed;
@@ -46,8 +45,6 @@ public sealed class WindowHost : IHost
         Runtime = new Runtime(services);
         PlayerPrefs.Use(store ?? new KeyValueStore());
         Application.ResetQuit();
-        previousUrlOpener = Application.UrlOpener;
-        Application.UrlOpener = Application.OpenInSystemBrowser;
     }
 
     public Runtime Runtime { get; }
@@ -194,12 +191,13 @@ public sealed class WindowHost : IHost
 
     private void SaveToPictures()
     {
-        string folder = PicturesFolder(screenshotFolder ?? dataFolder);
+        string folder = screenshotFolder ?? PicturesFolder(dataFolder);
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, $"velmo-drive-{stamp}.png");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"velmo-drive-{stamp}-{i}.png");
         try
         {
+            Directory.CreateDirectory(folder);
             if (ExportScreen(path)) Debug.Log($"Screenshot saved: {path}");
             else Debug.LogWarning($"Could not save a screenshot to {path}");
         }
@@ -209,7 +207,10 @@ public sealed class WindowHost : IHost
         }
     }
 
-    /// <summary>XDG_PICTURES_DIR (from the environment or user-dirs.dirs), else ~/Pictures, else the fallback, else the working folder.</summary>
+    /// <summary>
+    /// Where F12 saves when the caller named no folder: XDG_PICTURES_DIR (from the environment or
+    /// user-dirs.dirs), else ~/Pictures, else the fallback (the data folder), else the working folder.
+    /// </summary>
     internal static string PicturesFolder(string? fallback, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
@@ -250,7 +251,6 @@ public sealed class WindowHost : IHost
         disposed = true;
         // The services release their GPU and audio resources while the context still exists.
         Runtime.Shutdown();
-        Application.UrlOpener = previousUrlOpener;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
