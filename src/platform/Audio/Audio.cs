@@ -48,19 +48,27 @@ public sealed class AudioSource : Component
     }
 
     internal override void EngineDeactivated() => Stop();
-    internal override void EngineDestroyed() => Stop();
+
+    internal override void EngineDestroyed()
+    {
+        Stop();
+        AudioService.Current?.Destroyed(this);
+    }
 }
 
 /// <summary>Plays sources. The base class keeps time only (headless); the window host's subclass makes sound.</summary>
 public class AudioService : IAudioService
 {
     public static AudioService? Current { get; private set; }
-    private readonly List<AudioSource> playing = new();
+    /// <summary>Sources playing now, in the order they started.</summary>
+    private protected readonly List<AudioSource> playing = new();
 
     public AudioService() => Current = this;
 
     internal virtual void Started(AudioSource s) { if (!playing.Contains(s)) playing.Add(s); }
     internal virtual void Stopped(AudioSource s) => playing.Remove(s);
+    /// <summary>The source is gone for good; a backend drops what it kept for it.</summary>
+    internal virtual void Destroyed(AudioSource s) { }
 
     public virtual void Update(float unscaledDelta)
     {

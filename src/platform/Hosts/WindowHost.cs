@@ -1,21 +1,313 @@
-// The window host: a real, resizable Raylib window. Placeholder until the renderer lands.
+// The window host: a real, resizable Raylib window running the same runtime as the headless host.
+// One frame: BeginDrawing, Runtime.Step(real frame time, capped by the runtime), EndDrawing.
+// Escape belongs to the game (the back key), closing the window ends the run, F11 or Alt+Enter
+// toggles borderless fullscreen and F12 saves a screenshot into the user's pictures folder.
+// Scripts drive a window too: their events are merged with the real devices'.
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Velmo.Platform;
 
+
 public sealed class WindowHost : IHost
 {
-    public WindowHost(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null, string? screenshotFolder = null)
-        => throw new NotSupportedException("The window host is not built yet.");
+    public const string Title = "Velmo Drive";
 
-    public Runtime Runtime => throw new NotSupportedException();
-    public ScriptedInput Input => throw new NotSupportedException();
-    public bool IsRunning => false;
-    public void Load(string nameOrIndex) { }
-    public void Step(int frames = 1) { }
-    public void StepSeconds(float seconds) { }
-    public void Click(string buttonName) { }
-    public void TapReference(Vector2 referencePoint) { }
-    public bool SaveScreenshot(string path) => false;
-    public void Dispose() { }
+    private readonly WindowInput input;
+    private readonly string? screenshotFolder;
+    private readonly string? dataFolder;
+    private string? captureTo;
+    private bool captureSaved;
+    private bool closed;
+    private bool disposed;
+    private int targetFrameRate;
+
+    public WindowHost(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null, string? screenshotFolder = null)
+    {
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open in this process.");
+        this.screenshotFolder = screenshotFolder;
+        dataFolder = store?.FilePath is { } f ? Path.GetDirectoryName(Path.GetFullPath(f)) : null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        OpenWindow(Math.Max(320, width), Math.Max(180, height));
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        input = new WindowInput(new RaylibInput(), new ScriptedInput());
+        var services = new RuntimeServices
+        {
+            Physics = new PhysicsWorld(),
+            Renderer = new RenderService(),
+            Audio = new RaylibAudioService(),
+            Ui = new UiSystem(),
+            Gui = new GuiService(),
+        };
+        services.Input.Source = input;
+        Runtime = new Runtime(services);
+        PlayerPrefs.Use(store ?? new KeyValueStore());
+        Application.ResetQuit();
+    }
+
+    public Runtime Runtime { get; }
+    public ScriptedInput Input => input.Scripted;
+    public bool IsRunning => !closed && !disposed && !Application.QuitRequested;
+    /// <summary>True when multisampling was asked of the GL driver (off on software GL, where it costs several ms a frame).</summary>
+    public bool Multisampled { get; private set; }
+    public string GlRenderer { get; private set; } = "";
+    public RenderService Renderer => (RenderService)Runtime.Services.Renderer;
+
+    private void OpenWindow(int width, int height)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window: no display or no OpenGL 3.3 driver. Run with --headless, or under a virtual X server.");
+        Multisampled = true;
+        GlRenderer = GlInfo.Renderer() ?? "";
+        if (GlInfo.IsSoftware(GlRenderer))
+        {
+            // Software GL pays for every sample: reopen without multisampling.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not reopen the window without multisampling.");
+            Multisampled = false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // Vsync may be ignored (virtual displays, some drivers): the frame cap keeps the loop sane.
+        TargetFrameRate = refresh is >= 30 and <= 360 ? refresh : 60;
+    }
+
+    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (benchmarks, tests).</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set { targetFrameRate = Math.Max(0, value); Raylib.SetTargetFPS(targetFrameRate); }
+    }
+
+    /// <summary>Loads a scene now, as a load at the end of a frame would.</summary>
+    public void Load(string nameOrIndex)
+    {
+        if (!SceneRegistry.TryResolve(nameOrIndex, out var request)) throw new ArgumentException($"No scene \"{nameOrIndex}\" is registered.");
+        Runtime.LoadNow(request);
+    }
+
+    /// <summary>Runs real frames; stops early when the window is closed or the game quits.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && IsRunning; i++) Frame();
+    }
+
+    public void StepSeconds(float seconds)
+    {
+        double end = Time.GameTime + seconds - 1e-9;
+        while (Time.GameTime < end && IsRunning) Frame();
+    }
+
+    private void Frame()
+    {
+        if (Raylib.WindowShouldClose()) { closed = true; return; }
+        HandleWindowKeys(out bool screenshotKey);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        Runtime.Step(Raylib.GetFrameTime());
+        Rlgl.DrawRenderBatchActive();
+        // Read the pixels before the swap: afterwards the back buffer is undefined.
+        if (captureTo != null) { captureSaved = ExportScreen(captureTo); captureTo = null; }
+        if (screenshotKey) SaveToPictures();
+        Raylib.EndDrawing();
+    }
+
+    private void HandleWindowKeys(out bool screenshot)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    /// <summary>Presses and releases the pointer over the first active button with this configured name (two frames).</summary>
+    public void Click(string buttonName)
+    {
+        var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No active button named \"{buttonName}\".");
+        var rt = button.GetComponent<RectTransform>();
+        if (rt != null && rt.ScreenRect.width > 0)
+        {
+            Tap(rt.ScreenRect.center);
+            return;
+        }
+        // Until the interface is laid out, press it directly.
+        button.Press();
+        Step();
+    }
+
+    private Button? FindButton(string name)
+    {
+        foreach (var b in Runtime.FindComponents<Button>())
+            if (b.buttonName == name && b.isActiveAndEnabled) return b;
+        return null;
+    }
+
+    public void Tap(Vector2 screenPoint)
+    {
+        input.Scripted.PointerDown(screenPoint);
+        Step();
+        input.Scripted.PointerUp(screenPoint);
+        Step();
+    }
+
+    public void TapReference(Vector2 referencePoint) => Tap(Screen.ReferenceToScreen(referencePoint));
+
+    /// <summary>
+    /// Saves the window's pixels as a PNG. The back buffer is undefined once a frame is shown, so
+    /// this draws one more frame and saves it before it is shown; false once the window is gone.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!IsRunning) return false;
+        captureTo = Path.GetFullPath(path);
+        captureSaved = false;
+        Frame();
+        captureTo = null;
+        return captureSaved;
+    }
+
+    private static bool ExportScreen(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string target = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : path + ".png";
+            bool ok = Raylib.ExportImage(image, target);
+            if (ok && target != path) File.Move(target, path, overwrite: true);
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private void SaveToPictures()
+    {
+        string folder = screenshotFolder ?? PicturesFolder(dataFolder);
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(folder, $"velmo-drive-{stamp}.png");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"velmo-drive-{stamp}-{i}.png");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (ExportScreen(path)) Debug.Log($"Screenshot saved: {path}");
+            else Debug.LogWarning($"Could not save a screenshot to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not save a screenshot to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Where F12 saves when the caller named no folder: XDG_PICTURES_DIR (from the environment or
+    /// user-dirs.dirs), else ~/Pictures, else the fallback (the data folder), else the working folder.
+    /// </summary>
+    internal static string PicturesFolder(string? fallback, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string? xdg = env("XDG_PICTURES_DIR");
+        if (string.IsNullOrWhiteSpace(xdg))
+        {
+            string config = env("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
+            xdg = ReadUserDirs(Path.Combine(config, "user-dirs.dirs"), home);
+        }
+        if (!string.IsNullOrWhiteSpace(xdg) && Directory.Exists(xdg)) return xdg;
+        string pictures = Path.Combine(home, "Pictures");
+        if (!string.IsNullOrEmpty(home) && Directory.Exists(pictures)) return pictures;
+        if (!string.IsNullOrEmpty(fallback)) { Directory.CreateDirectory(fallback); return fallback; }
+        return Directory.GetCurrentDirectory();
+    }
+
+    private static string? ReadUserDirs(string file, string home)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            foreach (var line in File.ReadLines(file))
+            {
+                var t = line.Trim();
+                if (!t.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                var value = t["XDG_PICTURES_DIR=".Length..].Trim().Trim('"');
+                return value.Replace("$HOME", home);
+            }
+        }
+        catch (IOException) { }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // The services release their GPU and audio resources while the context still exists.
+        Runtime.Shutdown();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>The window's devices with a script's events on top: a script's pointer wins while it is pressed or moving.</summary>
+    private sealed class WindowInput : IInputSource
+    {
+        private readonly RaylibInput real;
+        private readonly InputFrame scripted = new();
+
+        public WindowInput(RaylibInput real, ScriptedInput script) { this.real = real; Scripted = script; }
+
+        public ScriptedInput Scripted { get; }
+
+        public void Poll(InputFrame frame)
+        {
+            real.Poll(frame);
+            scripted.Clear();
+            Scripted.Poll(scripted);
+            foreach (var k in scripted.Held) frame.Held.Add(k);
+            foreach (var k in scripted.Pressed) frame.Pressed.Add(k);
+            foreach (var k in scripted.Released) frame.Released.Add(k);
+            if (scripted.PointerEvents.Count > 0 || scripted.PointerHeld)
+            {
+                frame.PointerEvents.Clear();
+                frame.PointerEvents.AddRange(scripted.PointerEvents);
+                frame.PointerPosition = scripted.PointerPosition;
+                frame.PointerHeld = scripted.PointerHeld;
+            }
+        }
+    }
+
+    /// <summary>Which GL driver draws, to tell software rasterisers apart.</summary>
+    private static class GlInfo
+    {
+        private const uint GL_RENDERER = 0x1F01;
+        private delegate IntPtr GetString(uint name);
+
+        public static string? Renderer()
+        {
+            try
+            {
+                string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+                if (!NativeLibrary.TryLoad(lib, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) return null;
+                var get = Marshal.GetDelegateForFunctionPointer<GetString>(fn);
+                return Marshal.PtrToStringAnsi(get(GL_RENDERER));
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+            {
+                return null;
+            }
+        }
+
+        public static bool IsSoftware(string renderer) =>
+            renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+            renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+            renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+            renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) ||
+            renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+    }
 }

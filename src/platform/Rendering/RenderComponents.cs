@@ -21,6 +21,9 @@ public class Renderer : Component
 
     /// <summary>Shadows and culling hints for the renderer.</summary>
     public bool castShadows = true;
+
+    /// <summary>What the renderer keeps for this object while it is drawn.</summary>
+    internal object? RenderState;
 }
 
 public sealed class MeshRenderer : Renderer

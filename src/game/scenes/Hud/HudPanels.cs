@@ -97,6 +97,26 @@ public static class HudPanels
         return cams;
     }
 
+    /// <summary>The on-screen driving controls: the wheel or the left and right buttons bottom left (the
+    /// steering mode shows one of them), the pedals bottom right. Keyboard and gamepad always drive too.</summary>
+    public static void DrivingControls(Transform canvas)
+    {
+        var wheel = Ui.Picture(canvas, "steeringWheel", HudArt.Wheel, Ui.BottomLeft, new Vector2(36, -28), new Vector2(230, 230));
+        wheel.gameObject.AddComponent<SteeringWheelControl>().wheelImage = wheel;
+
+        var buttons = Ui.Group(canvas, "steerButtons", Ui.BottomLeft, new Vector2(36, -36), new Vector2(280, 130));
+        var left = Ui.Picture(buttons.transform, "steerLeft", HudArt.LeftArrow, Ui.Left, Vector2.Zero, new Vector2(130, 130));
+        var right = Ui.Picture(buttons.transform, "steerRight", HudArt.RightArrow, Ui.Right, Vector2.Zero, new Vector2(130, 130));
+        var steer = buttons.AddComponent<SteerButtonsControl>();
+        steer.left = left.GetComponent<RectTransform>();
+        steer.right = right.GetComponent<RectTransform>();
+
+        var brake = Ui.Picture(canvas, "brakePedal", HudArt.Brake, Ui.BottomRight, new Vector2(-186, -36), new Vector2(120, 160));
+        brake.gameObject.AddComponent<PedalControl>().pedal = PedalKind.Brake;
+        var gas = Ui.Picture(canvas, "acceleratorPedal", HudArt.Accelerator, Ui.BottomRight, new Vector2(-40, -36), new Vector2(124, 206));
+        gas.gameObject.AddComponent<PedalControl>().pedal = PedalKind.Accelerate;
+    }
+
     /// <summary>"levelComplete": found by name at load, so it starts active and the play rules hide it.</summary>
     public static GameObject LevelComplete(Transform canvas, LEvelController level, float parTime)
     {

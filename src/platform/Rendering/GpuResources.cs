@@ -1,0 +1,273 @@
+// GPU copies of meshes, textures and render targets. Each lives in its owner's NativeHandle while
+// uploaded; users are counted so that a copy goes when its last renderer goes, and everything
+// left is released when the scene unloads. Needs a GL context (the window host's).
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmo.Platform;
+
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
+
+internal sealed class GpuMesh
+{
+    public RlMesh Native;
+    public int Version;
+    public Vector3 Min, Max;
+    public int Users;
+    public Mesh? Owner;
+    public bool Live;
+    public bool Drawable => Live && Native.VertexCount > 0;
+}
+
+internal sealed class GpuTexture
+{
+    public RlTexture Native;
+    public int Version;
+    public int Users;
+    /// <summary>Handed out to the UI: kept until the scene unloads, whatever the renderers do.</summary>
+    public bool Pinned;
+    public Texture2D? Owner;
+    public bool Live;
+}
+
+internal sealed class GpuRenderTarget
+{
+    public RenderTexture2D Native;
+    public RenderTexture? Owner;
+    public bool Live;
+}
+
+internal sealed class GpuResources : IDisposable
+{
+    /// <summary>Raylib meshes index with 16 bits.</summary>
+    public const int MaxIndexedVertices = 65535;
+
+    private readonly List<GpuMesh> meshes = new();
+    private readonly List<GpuTexture> textures = new();
+    private readonly List<GpuRenderTarget> targets = new();
+
+    public int LiveMeshes { get; private set; }
+    public int LiveTextures { get; private set; }
+    public int LiveRenderTargets { get; private set; }
+    public int MeshUploads { get; private set; }
+
+    public static RlTexture WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    // ---- meshes ----
+
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded now if it is missing or out of date.</summary>
+    public GpuMesh Mesh(Mesh mesh)
+    {
+        if (mesh.NativeHandle is GpuMesh g && g.Live)
+        {
+            if (g.Version != mesh.Version) Reupload(g, mesh);
+            return g;
+        }
+        g = new GpuMesh { Owner = mesh };
+        Reupload(g, mesh);
+        mesh.NativeHandle = g;
+        meshes.Add(g);
+        return g;
+    }
+
+    /// <summary>A GPU mesh that belongs to the renderer itself (merged scenery), not to a scene mesh.</summary>
+    public GpuMesh Owned(Mesh mesh)
+    {
+        var g = new GpuMesh();
+        Reupload(g, mesh);
+        meshes.Add(g);
+        return g;
+    }
+
+    private void Reupload(GpuMesh g, Mesh mesh)
+    {
+        if (g.Live) UnloadNative(g);
+        g.Native = Upload(mesh);
+        g.Version = mesh.Version;
+        (g.Min, g.Max) = mesh.Bounds();
+        g.Live = true;
+        LiveMeshes++;
+        MeshUploads++;
+    }
+
+    public void Release(GpuMesh? g)
+    {
+        if (g == null || !g.Live) return;
+        if (--g.Users > 0) return;
+        Unload(g);
+    }
+
+    private void Unload(GpuMesh g)
+    {
+        UnloadNative(g);
+        if (g.Owner != null && ReferenceEquals(g.Owner.NativeHandle, g)) g.Owner.NativeHandle = null;
+        meshes.Remove(g);
+    }
+
+    private void UnloadNative(GpuMesh g)
+    {
+        if (!g.Live) return;
+        if (g.Native.VaoId != 0 || g.Native.VertexCount > 0) Raylib.UnloadMesh(g.Native);
+        g.Native = default;
+        g.Live = false;
+        LiveMeshes--;
+    }
+
+    /// <summary>
+    /// Copies a mesh into Raylib's layout and onto the GPU. A mesh with more vertices than 16-bit
+    /// indices reach is sent unindexed, one vertex per triangle corner.
+    /// </summary>
+    private static unsafe RlMesh Upload(Mesh src)
+    {
+        var rl = new RlMesh();
+        int n = src.vertices.Length;
+        int indexCount = src.triangles.Length - src.triangles.Length % 3;
+        if (n == 0 || indexCount == 0) return rl;
+        bool indexed = n <= MaxIndexedVertices;
+        int count = indexed ? n : indexCount;
+        rl.VertexCount = count;
+        rl.TriangleCount = indexCount / 3;
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocTexCoords();
+        bool colours = src.colors.Length == n;
+        if (colours) rl.AllocColors();
+        bool normals = src.normals.Length == n, uvs = src.uv.Length == n;
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : src.triangles[i];
+            var p = src.vertices[s];
+            rl.Vertices[i * 3] = p.X; rl.Vertices[i * 3 + 1] = p.Y; rl.Vertices[i * 3 + 2] = p.Z;
+            var nn = normals ? src.normals[s] : Vector3.UnitY;
+            rl.Normals[i * 3] = nn.X; rl.Normals[i * 3 + 1] = nn.Y; rl.Normals[i * 3 + 2] = nn.Z;
+            var t = uvs ? src.uv[s] : Vector2.Zero;
+            rl.TexCoords[i * 2] = t.X; rl.TexCoords[i * 2 + 1] = t.Y;
+            if (colours)
+            {
+                var c = src.colors[s];
+                rl.Colors[i * 4] = ToByte(c.r); rl.Colors[i * 4 + 1] = ToByte(c.g); rl.Colors[i * 4 + 2] = ToByte(c.b); rl.Colors[i * 4 + 3] = ToByte(c.a);
+            }
+        }
+        if (indexed)
+        {
+            rl.AllocIndices();
+            for (int i = 0; i < indexCount; i++) rl.Indices[i] = (ushort)src.triangles[i];
+        }
+        Raylib.UploadMesh(ref rl, false);
+        // The GPU has its copy. NOTE: DrawMesh picks indexed drawing by the CPU index pointer, so
+        // the indices stay (UnloadMesh frees them); the rest is not read again.
+        FreeCpu(ref rl);
+        return rl;
+    }
+
+    private static unsafe void FreeCpu(ref RlMesh rl)
+    {
+        Raylib.MemFree(rl.Vertices); rl.Vertices = null;
+        Raylib.MemFree(rl.Normals); rl.Normals = null;
+        Raylib.MemFree(rl.TexCoords); rl.TexCoords = null;
+        if (rl.Colors != null) { Raylib.MemFree(rl.Colors); rl.Colors = null; }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    // ---- textures ----
+
+    public GpuTexture Texture(Texture2D texture)
+    {
+        if (texture.NativeHandle is GpuTexture g && g.Live)
+        {
+            if (g.Version != texture.Version) Update(g, texture);
+            return g;
+        }
+        g = new GpuTexture { Owner = texture };
+        g.Native = UploadTexture(texture);
+        g.Version = texture.Version;
+        g.Live = true;
+        LiveTextures++;
+        texture.NativeHandle = g;
+        textures.Add(g);
+        return g;
+    }
+
+    public void Release(GpuTexture? g)
+    {
+        if (g == null || !g.Live) return;
+        if (--g.Users > 0 || g.Pinned) return;
+        Unload(g);
+    }
+
+    private void Unload(GpuTexture g)
+    {
+        if (!g.Live) return;
+        Raylib.UnloadTexture(g.Native);
+        g.Live = false;
+        LiveTextures--;
+        if (g.Owner != null && ReferenceEquals(g.Owner.NativeHandle, g)) g.Owner.NativeHandle = null;
+        textures.Remove(g);
+    }
+
+    private static unsafe RlTexture UploadTexture(Texture2D t)
+    {
+        RlTexture tex;
+        fixed (byte* p = t.pixels)
+        {
+            var image = new RlImage { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Configure(ref tex, t);
+        return tex;
+    }
+
+    private static unsafe void Update(GpuTexture g, Texture2D t)
+    {
+        fixed (byte* p = t.pixels) Raylib.UpdateTexture(g.Native, p);
+        if (!t.pointFilter) Raylib.GenTextureMipmaps(ref g.Native);
+        g.Version = t.Version;
+    }
+
+    private static void Configure(ref RlTexture tex, Texture2D t)
+    {
+        if (t.pointFilter) Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        else
+        {
+            // Mipmaps keep tiled facades and roads from shimmering in the distance.
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    // ---- render targets ----
+
+    public GpuRenderTarget Target(RenderTexture rt)
+    {
+        if (rt.NativeHandle is GpuRenderTarget g && g.Live) return g;
+        g = new GpuRenderTarget { Owner = rt, Native = Raylib.LoadRenderTexture(Math.Max(1, rt.width), Math.Max(1, rt.height)), Live = true };
+        Raylib.SetTextureFilter(g.Native.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(g.Native.Texture, TextureWrap.Clamp);
+        rt.NativeHandle = g;
+        targets.Add(g);
+        LiveRenderTargets++;
+        return g;
+    }
+
+    /// <summary>Everything still on the GPU goes: the scene that used it is gone.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--) Unload(meshes[i]);
+        for (int i = textures.Count - 1; i >= 0; i--) Unload(textures[i]);
+        foreach (var g in targets)
+        {
+            if (!g.Live) continue;
+            Raylib.UnloadRenderTexture(g.Native);
+            g.Live = false;
+            if (g.Owner != null && ReferenceEquals(g.Owner.NativeHandle, g)) g.Owner.NativeHandle = null;
+        }
+        targets.Clear();
+        LiveRenderTargets = 0;
+    }
+
+    public void Dispose() => ReleaseAll();
+}

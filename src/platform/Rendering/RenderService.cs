@@ -1,0 +1,438 @@
+// Draws the 3D scene with Raylib: cameras with a render texture first (by depth), then the screen
+// camera (Camera.main). Each camera clears to the sky gradient or its colour, draws the merged
+// static scenery and the other visible renderers opaque first, then see-through ones back to front.
+// GPU copies are made on first draw and released with their renderers or the scene.
+// NOTE: the draw loop allocates nothing; keep LINQ, closures and foreach over interfaces out of it.
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmo.Platform;
+
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using RlMaterial = Raylib_cs.Material;
+
+/// <summary>What the renderer keeps for one mesh renderer.</summary>
+internal sealed class RenderItem
+{
+    public RenderItem(MeshRenderer renderer) => Renderer = renderer;
+    public readonly MeshRenderer Renderer;
+    public int Index;
+    public GpuMesh? Mesh;
+    public GpuTexture? Texture;
+    public Matrix4x4 World;
+    public int WorldVersion = int.MinValue;
+    public Vector3 LocalMin, LocalMax, Min, Max;
+    public Mesh? BoundsMesh;
+    public int BoundsVersion = int.MinValue;
+    // Static merging.
+    public StaticBatch? Batch;
+    public bool Demoted;
+    public int Strikes;
+    public MaterialSnapshot Snapshot;
+    public Mesh? MergedMesh;
+    public int MergedMeshVersion, MergedTransformVersion;
+}
+
+public sealed class RenderService : IRenderService
+{
+    internal static RenderService? Current { get; private set; }
+
+    private readonly GpuResources gpu = new();
+    private readonly StaticBatcher batcher;
+    private readonly SceneShader shader;
+    private RlMaterial material;
+    private readonly List<RenderItem> items = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private Camera[] cameraOrder = new Camera[4];
+    private RenderItem[] opaque = new RenderItem[256];
+    private RenderItem[] transparent = new RenderItem[64];
+    private RenderItem[] sorted = new RenderItem[64];
+    private float[] sortedDepth = new float[64];
+    private int opaqueCount, transparentCount;
+    private bool disposed;
+
+    public RenderService()
+    {
+        batcher = new StaticBatcher(gpu);
+        shader = new SceneShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Native;
+        Current = this;
+    }
+
+    // ---- what tests and benchmarks read ----
+    /// <summary>Meshes drawn in the last frame, over every camera.</summary>
+    public int DrawCalls { get; private set; }
+    public int StaticBatches => batcher.Batches.Count;
+    public int StaticChunks => batcher.ChunkCount;
+    public int LiveMeshes => gpu.LiveMeshes;
+    public int LiveTextures => gpu.LiveTextures;
+    public int LiveRenderTargets => gpu.LiveRenderTargets;
+    public int MeshUploads => gpu.MeshUploads;
+
+    /// <summary>
+    /// The Raylib texture behind a Texture2D (uploaded now if needed) or a RenderTexture, for the GUI
+    /// and UI drawing. It stays valid until the scene unloads; ask again each frame.
+    /// NOTE: a render texture's image is upside down in Raylib: draw it with a negative source height.
+    /// </summary>
+    internal static bool TryGetNativeTexture(Texture? texture, out RlTexture native)
+    {
+        native = default;
+        var r = Current;
+        if (r == null || r.disposed || texture == null) return false;
+        switch (texture)
+        {
+            case Texture2D t:
+                var g = r.gpu.Texture(t);
+                g.Pinned = true;
+                native = g.Native;
+                return true;
+            case RenderTexture rt:
+                native = r.gpu.Target(rt).Native.Texture;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The size of the GPU texture behind <paramref name="texture"/>, for callers that cannot name Raylib's types.</summary>
+    internal static (int width, int height)? NativeTextureSize(Texture texture) =>
+        TryGetNativeTexture(texture, out var native) ? (native.Width, native.Height) : null;
+
+    /// <summary>A render texture's pixels, RGBA with row 0 at the top, for tests and tools; null before its first use.</summary>
+    internal static unsafe (int width, int height, byte[] rgba)? ReadPixels(RenderTexture rt)
+    {
+        if (Current == null || rt.NativeHandle is not GpuRenderTarget { Live: true } g) return null;
+        var image = Raylib.LoadImageFromTexture(g.Native.Texture);
+        try
+        {
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return (image.Width, image.Height, rgba);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    // ---- registry ----
+
+    public void ComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer mr:
+                var item = new RenderItem(mr) { Index = items.Count };
+                mr.RenderState = item;
+                items.Add(item);
+                break;
+            case Camera cam:
+                cameras.Add(cam);
+                break;
+            case Light light:
+                lights.Add(light);
+                break;
+        }
+    }
+
+    public void ComponentRemoved(Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer mr when mr.RenderState is RenderItem item:
+                batcher.Leave(item, demote: true);
+                gpu.Release(item.Mesh); item.Mesh = null;
+                gpu.Release(item.Texture); item.Texture = null;
+                int last = items.Count - 1;
+                if (item.Index <= last && items[item.Index] == item)
+                {
+                    items[item.Index] = items[last];
+                    items[item.Index].Index = item.Index;
+                    items.RemoveAt(last);
+                }
+                mr.RenderState = null;
+                break;
+            case Camera cam:
+                cameras.Remove(cam);
+                break;
+            case Light light:
+                lights.Remove(light);
+                break;
+        }
+    }
+
+    public void SceneUnloaded()
+    {
+        foreach (var item in items) item.Renderer.RenderState = null;
+        items.Clear();
+        cameras.Clear();
+        lights.Clear();
+        batcher.Clear();
+        gpu.ReleaseAll();
+    }
+
+    // ---- the frame ----
+
+    public void Draw(Runtime runtime)
+    {
+        if (disposed) return;
+        DrawCalls = 0;
+        Prepare();
+        int n = SortCameras();
+        for (int i = 0; i < n; i++)
+        {
+            var cam = cameraOrder[i];
+            if (cam.targetTexture == null) continue;
+            var target = gpu.Target(cam.targetTexture);
+            Raylib.BeginTextureMode(target.Native);
+            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height);
+            Raylib.EndTextureMode();
+        }
+        Camera? main = null;
+        for (int i = n - 1; i >= 0; i--)
+            if (cameraOrder[i].targetTexture == null) { main = cameraOrder[i]; break; }
+        if (main != null) DrawCamera(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Array.Clear(cameraOrder, 0, n);
+    }
+
+    /// <summary>Once a frame: world matrices and bounds, static merging, the lists of what to draw.</summary>
+    private void Prepare()
+    {
+        opaqueCount = 0;
+        transparentCount = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var r = item.Renderer;
+            var mesh = r.mesh;
+            var mat = r.sharedMaterial;
+            bool visible = r.isActiveAndEnabled && mesh != null && mat != null && mesh.vertices.Length > 0 && mesh.triangles.Length >= 3;
+            if (item.Batch != null)
+            {
+                if (!visible) { batcher.Leave(item, demote: false); continue; }
+                if (StaticBatcher.StillMatches(item, mesh, mat!)) continue;
+                batcher.Leave(item, demote: true);
+            }
+            if (!visible) continue;
+            UpdateBounds(item, mesh!);
+            if (StaticBatcher.CanMerge(item, mesh!, mat!))
+            {
+                // Its own GPU copy is not needed while the batch draws it.
+                gpu.Release(item.Mesh); item.Mesh = null;
+                gpu.Release(item.Texture); item.Texture = null;
+                batcher.Add(item);
+                continue;
+            }
+            Acquire(item, mesh!, mat!);
+            if (mat!.shader == ShaderKind.Transparent) Push(ref transparent, ref transparentCount, item);
+            else Push(ref opaque, ref opaqueCount, item);
+        }
+        batcher.Flush();
+    }
+
+    private static void Push(ref RenderItem[] list, ref int count, RenderItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    private static void UpdateBounds(RenderItem item, Mesh mesh)
+    {
+        if (!ReferenceEquals(item.BoundsMesh, mesh) || item.BoundsVersion != mesh.Version)
+        {
+            (item.LocalMin, item.LocalMax) = mesh.Bounds();
+            item.BoundsMesh = mesh;
+            item.BoundsVersion = mesh.Version;
+            item.WorldVersion = int.MinValue;
+        }
+        int v = item.Renderer.transform.Version;
+        if (v != item.WorldVersion)
+        {
+            item.World = item.Renderer.transform.localToWorldMatrix;
+            item.WorldVersion = v;
+            Frustum.TransformBounds(item.LocalMin, item.LocalMax, item.World, out item.Min, out item.Max);
+        }
+    }
+
+    private void Acquire(RenderItem item, Mesh mesh, Material mat)
+    {
+        if (item.Mesh == null || !item.Mesh.Live || !ReferenceEquals(item.Mesh.Owner, mesh))
+        {
+            gpu.Release(item.Mesh);
+            item.Mesh = gpu.Mesh(mesh);
+            item.Mesh.Users++;
+        }
+        else if (item.Mesh.Version != mesh.Version) gpu.Mesh(mesh);
+        var tex = mat.mainTexture;
+        if (tex == null) { gpu.Release(item.Texture); item.Texture = null; }
+        else if (item.Texture == null || !item.Texture.Live || !ReferenceEquals(item.Texture.Owner, tex))
+        {
+            gpu.Release(item.Texture);
+            item.Texture = gpu.Texture(tex);
+            item.Texture.Users++;
+        }
+        else if (item.Texture.Version != tex.Version) gpu.Texture(tex);
+    }
+
+    private int SortCameras()
+    {
+        int n = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.isActiveAndEnabled) continue;
+            if (n == cameraOrder.Length) Array.Resize(ref cameraOrder, n * 2);
+            // Insertion by depth, render-texture cameras first; equal depths keep their order.
+            int j = n++;
+            while (j > 0 && Before(c, cameraOrder[j - 1])) { cameraOrder[j] = cameraOrder[j - 1]; j--; }
+            cameraOrder[j] = c;
+        }
+        return n;
+
+        static bool Before(Camera a, Camera b)
+        {
+            bool at = a.targetTexture != null, bt = b.targetTexture != null;
+            if (at != bt) return at;
+            return a.depth < b.depth;
+        }
+    }
+
+    private void DrawCamera(Camera cam, int width, int height)
+    {
+        var t = cam.transform;
+        var pos = t.position;
+        var fwd = t.forward;
+        var up = t.up;
+        float aspect = width / (float)Math.Max(1, height);
+        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(near + 0.01f, cam.farClipPlane);
+        var view = Matrix4x4.CreateLookAt(pos, pos + fwd, up);
+        var proj = cam.orthographic
+            ? Matrix4x4.CreateOrthographic(cam.orthographicSize * 2f * aspect, cam.orthographicSize * 2f, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
+        var viewProj = view * proj;
+
+        if (cam.clearFlags == CameraClear.Sky) DrawSky(cam, pos, fwd, viewProj, width, height);
+        else Raylib.ClearBackground(ToRl(cam.backgroundColor));
+
+        var rc = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
+            cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(rc);
+
+        var sunColor = new Vector3(1f, 0.95f, 0.86f) * 0.92f;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.isActiveAndEnabled) continue;
+            sunColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            break;
+        }
+        var sunDir = RenderSettings.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
+        shader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos,
+            RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, Rgb(RenderSettings.fogColor));
+
+        var frustum = Frustum.FromViewProjection(viewProj);
+        var batches = batcher.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
+            for (int c = 0; c < batch.Chunks.Count; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
+                DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity);
+            }
+        }
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            var item = opaque[i];
+            if (frustum.Intersects(item.Min, item.Max)) DrawItem(item);
+        }
+        if (transparentCount > 0)
+        {
+            int visible = 0;
+            if (sorted.Length < transparent.Length)
+            {
+                Array.Resize(ref sorted, transparent.Length);
+                Array.Resize(ref sortedDepth, transparent.Length);
+            }
+            for (int i = 0; i < transparentCount; i++)
+            {
+                var item = transparent[i];
+                if (!frustum.Intersects(item.Min, item.Max)) continue;
+                // Negative distance: an ascending sort puts the farthest first.
+                sorted[visible] = item;
+                sortedDepth[visible++] = -Vector3.DistanceSquared((item.Min + item.Max) * 0.5f, pos);
+            }
+            Array.Sort(sortedDepth, sorted, 0, visible);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < visible; i++) DrawItem(sorted[i]);
+            Rlgl.EnableDepthMask();
+            Array.Clear(sorted, 0, visible);
+        }
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(defaultNear, defaultFar);
+    }
+
+    private void DrawItem(RenderItem item)
+    {
+        var mat = item.Renderer.sharedMaterial;
+        var tex = item.Texture is { Live: true } t ? t.Native : GpuResources.WhiteTexture;
+        DrawOne(item.Mesh!, tex, mat.color, mat.mainTextureScale, mat.mainTextureOffset, mat.emission, mat.shader, item.World);
+    }
+
+    private unsafe void DrawOne(GpuMesh mesh, RlTexture tex, Color color, Vector2 uvScale, Vector2 uvOffset, Color emission, ShaderKind kind, in Matrix4x4 world)
+    {
+        if (!mesh.Drawable) return;
+        material.Maps[0].Texture = tex;
+        material.Maps[0].Color = ToRl(color);
+        shader.SetMaterial(uvScale, uvOffset, Rgb(emission), kind != ShaderKind.Unlit);
+        // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
+        Raylib.DrawMesh(mesh.Native, material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    /// <summary>Sky gradient from skyHorizon at the horizon line to skyTop at 30 degrees up and above; horizon colour below.</summary>
+    private static void DrawSky(Camera cam, Vector3 pos, Vector3 fwd, Matrix4x4 viewProj, int width, int height)
+    {
+        var top = ToRl(RenderSettings.skyTop);
+        var horizon = ToRl(RenderSettings.skyHorizon);
+        Raylib.ClearBackground(horizon);
+        float horizonY = height;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        if (!cam.orthographic && flat.LengthSquared() > 1e-4f)
+        {
+            var far = pos + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f);
+            var clip = Vector4.Transform(new Vector4(far, 1f), viewProj);
+            if (clip.W > 1e-5f) horizonY = (1f - clip.Y / clip.W) * 0.5f * height;
+            else horizonY = fwd.Y > 0 ? height : 0;
+        }
+        float span = cam.orthographic ? height
+            : height * 0.5f * MathF.Tan(30f * Mathf.Deg2Rad) / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        int y0 = (int)(horizonY - span);
+        if (y0 > 0) Raylib.DrawRectangle(0, 0, width, y0, top);
+        Raylib.DrawRectangleGradientV(0, y0, width, Math.Max(1, (int)span), top, horizon);
+    }
+
+    private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    public unsafe void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        SceneUnloaded();
+        shader.Dispose();
+        // The material's maps belong to us; the shader and textures were released above.
+        Raylib.MemFree(material.Maps);
+        material = default;
+        if (Current == this) Current = null;
+    }
+}

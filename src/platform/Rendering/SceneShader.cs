@@ -1,0 +1,118 @@
+// The one shader every mesh is drawn with: a soft lambert sun with a sky/ground ambient, texture x
+// material colour x vertex colour, emission, and linear distance fog. Unlit materials skip the
+// light but keep the fog, so signs fade into the distance with everything else.
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmo.Platform;
+
+internal sealed class SceneShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        out vec2 uv;
+        out vec4 tint;
+        void main()
+        {
+            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, uv) * colDiffuse * tint;
+            if (base.a < 0.01) discard;
+            vec3 rgb = base.rgb;
+            if (emission.a > 0.5)
+            {
+                vec3 n = normalize(worldNormal);
+                if (!gl_FrontFacing) n = -n;
+                float sun = max(dot(n, -sunDirection), 0.0);
+                // Faces turned to the ground get less of the sky's light.
+                vec3 sky = mix(ambientColor * 0.6, ambientColor, n.y * 0.5 + 0.5);
+                rgb *= sky + sunColor * sun;
+            }
+            rgb += emission.rgb;
+            float d = distance(worldPos, cameraPosition);
+            float f = fogParams.z * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, f), base.a);
+        }
+        """;
+
+    public Shader Native;
+    private readonly int uvTransform, emission, sunDirection, sunColor, ambientColor, cameraPosition, fogParams, fogColor;
+    private Vector4 lastUv = new(float.NaN), lastEmission = new(float.NaN);
+
+    public bool Compiled { get; }
+
+    public SceneShader()
+    {
+        Native = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Compiled = Native.Id != 0 && Native.Id != Rlgl.GetShaderIdDefault();
+        if (!Compiled) Debug.LogError("The scene shader did not compile; drawing with Raylib's default shader (no light, no fog).");
+        uvTransform = Raylib.GetShaderLocation(Native, "uvTransform");
+        emission = Raylib.GetShaderLocation(Native, "emission");
+        sunDirection = Raylib.GetShaderLocation(Native, "sunDirection");
+        sunColor = Raylib.GetShaderLocation(Native, "sunColor");
+        ambientColor = Raylib.GetShaderLocation(Native, "ambientColor");
+        cameraPosition = Raylib.GetShaderLocation(Native, "cameraPosition");
+        fogParams = Raylib.GetShaderLocation(Native, "fogParams");
+        fogColor = Raylib.GetShaderLocation(Native, "fogColor");
+    }
+
+    /// <summary>Values shared by every draw of one camera.</summary>
+    public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 camera, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
+    {
+        Raylib.SetShaderValue(Native, sunDirection, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Native, sunColor, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Native, ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Native, cameraPosition, camera, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Native, fogParams, new Vector4(fogStart, fogEnd, fog ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Native, fogColor, fogRgb, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Values of one material; unchanged values are not sent again.</summary>
+    public void SetMaterial(Vector2 uvScale, Vector2 uvOffset, Vector3 emissionRgb, bool lit)
+    {
+        var uv = new Vector4(uvScale.X, uvScale.Y, uvOffset.X, uvOffset.Y);
+        if (uv != lastUv) { Raylib.SetShaderValue(Native, uvTransform, uv, ShaderUniformDataType.Vec4); lastUv = uv; }
+        var e = new Vector4(emissionRgb, lit ? 1f : 0f);
+        if (e != lastEmission) { Raylib.SetShaderValue(Native, emission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
+    }
+
+    public void Dispose()
+    {
+        if (Compiled) Raylib.UnloadShader(Native);
+        Native = default;
+    }
+}

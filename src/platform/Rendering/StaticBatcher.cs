@@ -1,0 +1,190 @@
+// Static scenery merged into few meshes: objects marked isStatic are joined at their first draw,
+// per material (texture, shader, emission) and per region of the map, into meshes of at most
+// 65,535 vertices, with each object's colour and texture offset baked into its vertices.
+// A merged object that is hidden, moved, re-meshed or re-coloured leaves its batch, and the
+// batch is merged again from the others; an object that keeps doing so is drawn on its own.
+using System.Numerics;
+
+namespace Velmo.Platform;
+
+internal readonly record struct MaterialSnapshot(Material? Ref, ShaderKind Shader, Texture2D? Texture, Color Color, Vector2 Offset, Vector2 Scale, Color Emission)
+{
+    public static MaterialSnapshot Of(Material m) => new(m, m.shader, m.mainTexture, m.color, m.mainTextureOffset, m.mainTextureScale, m.emission);
+}
+
+internal readonly record struct BatchKey(ShaderKind Shader, Texture2D? Texture, Color Emission, int CellX, int CellZ);
+
+internal sealed class BatchChunk
+{
+    public GpuMesh Mesh = null!;
+    public Vector3 Min, Max;
+}
+
+internal sealed class StaticBatch
+{
+    public BatchKey Key;
+    public readonly List<RenderItem> Members = new();
+    public readonly List<BatchChunk> Chunks = new();
+    public GpuTexture? Texture;
+    public bool Dirty;
+}
+
+internal sealed class StaticBatcher
+{
+    /// <summary>Side of a map region in metres: big enough for few batches, small enough to cull. The origin is a region's centre.</summary>
+    public const float CellSize = 200f;
+    /// <summary>Times an object may leave its batch before it is drawn on its own for good.</summary>
+    public const int MaxStrikes = 3;
+
+    private readonly GpuResources gpu;
+    private readonly List<StaticBatch> batches = new();
+    private readonly List<RenderItem> pending = new();
+    private readonly Dictionary<BatchKey, List<RenderItem>> groups = new();
+
+    public StaticBatcher(GpuResources gpu) => this.gpu = gpu;
+
+    public IReadOnlyList<StaticBatch> Batches => batches;
+    public int ChunkCount { get; private set; }
+    public int Rebuilds { get; private set; }
+
+    public static bool CanMerge(RenderItem item, Mesh mesh, Material material) =>
+        item.Renderer.gameObject.isStatic && !item.Demoted &&
+        material.shader != ShaderKind.Transparent &&
+        mesh.vertices.Length <= GpuResources.MaxIndexedVertices;
+
+    public void Add(RenderItem item) => pending.Add(item);
+
+    /// <summary>True while the object still looks as it did when it was merged.</summary>
+    public static bool StillMatches(RenderItem item, Mesh? mesh, Material material) =>
+        mesh != null && ReferenceEquals(mesh, item.MergedMesh) && mesh.Version == item.MergedMeshVersion &&
+        item.Renderer.transform.Version == item.MergedTransformVersion &&
+        item.Snapshot == MaterialSnapshot.Of(material);
+
+    /// <summary>Takes an object out of its batch; the batch is merged again before the next draw.</summary>
+    public void Leave(RenderItem item, bool demote)
+    {
+        var b = item.Batch;
+        if (b == null) return;
+        b.Members.Remove(item);
+        b.Dirty = true;
+        item.Batch = null;
+        item.Strikes++;
+        if (demote || item.Strikes >= MaxStrikes) item.Demoted = true;
+    }
+
+    /// <summary>Merges what joined or changed since the last frame.</summary>
+    public void Flush()
+    {
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            if (!b.Dirty) continue;
+            foreach (var m in b.Members) { m.Batch = null; pending.Add(m); }
+            b.Members.Clear();
+            Free(b);
+            batches.RemoveAt(i);
+        }
+        if (pending.Count == 0) return;
+        Rebuilds++;
+        foreach (var item in pending)
+        {
+            var r = item.Renderer;
+            var mat = r.sharedMaterial;
+            Frustum.TransformBounds(item.LocalMin, item.LocalMax, item.World, out var wmin, out var wmax);
+            var centre = (wmin + wmax) * 0.5f;
+            var key = new BatchKey(mat.shader, mat.mainTexture, mat.emission,
+                (int)MathF.Floor(centre.X / CellSize + 0.5f), (int)MathF.Floor(centre.Z / CellSize + 0.5f));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<RenderItem>();
+            list.Add(item);
+        }
+        pending.Clear();
+        foreach (var (key, members) in groups)
+        {
+            if (members.Count == 0) continue;
+            Build(key, members);
+            members.Clear();
+        }
+    }
+
+    private void Build(BatchKey key, List<RenderItem> members)
+    {
+        var batch = new StaticBatch { Key = key };
+        if (key.Texture != null) { batch.Texture = gpu.Texture(key.Texture); batch.Texture.Users++; }
+        int start = 0;
+        while (start < members.Count)
+        {
+            int vertices = 0, indices = 0, end = start;
+            while (end < members.Count)
+            {
+                var m = members[end].Renderer.mesh!;
+                if (vertices + m.vertices.Length > GpuResources.MaxIndexedVertices && end > start) break;
+                vertices += m.vertices.Length;
+                indices += m.triangles.Length - m.triangles.Length % 3;
+                end++;
+            }
+            var merged = new Mesh
+            {
+                name = "static batch",
+                vertices = new Vector3[vertices],
+                normals = new Vector3[vertices],
+                uv = new Vector2[vertices],
+                colors = new Color[vertices],
+                triangles = new int[indices],
+            };
+            int vo = 0, io = 0;
+            for (int i = start; i < end; i++)
+            {
+                var item = members[i];
+                var mesh = item.Renderer.mesh!;
+                var mat = item.Renderer.sharedMaterial;
+                var src = mesh.triangles.Length % 3 == 0 ? mesh : Trimmed(mesh);
+                MeshBuilder.AppendTransformed(src, item.World, mat.color, merged, vo, io);
+                // Texture offset and scale go into the vertices: the batch draws with neither.
+                for (int v = vo; v < vo + mesh.vertices.Length; v++)
+                    merged.uv[v] = merged.uv[v] * mat.mainTextureScale + mat.mainTextureOffset;
+                vo += mesh.vertices.Length;
+                io += src.triangles.Length;
+                item.Batch = batch;
+                item.Snapshot = MaterialSnapshot.Of(mat);
+                item.MergedMesh = mesh;
+                item.MergedMeshVersion = mesh.Version;
+                item.MergedTransformVersion = item.Renderer.transform.Version;
+                batch.Members.Add(item);
+            }
+            var (min, max) = merged.Bounds();
+            var g = gpu.Owned(merged);
+            g.Users = 1;
+            batch.Chunks.Add(new BatchChunk { Mesh = g, Min = min, Max = max });
+            ChunkCount++;
+            start = end;
+        }
+        batches.Add(batch);
+    }
+
+    private static Mesh Trimmed(Mesh m) => new()
+    {
+        vertices = m.vertices, normals = m.normals, uv = m.uv, colors = m.colors,
+        triangles = m.triangles[..(m.triangles.Length - m.triangles.Length % 3)],
+    };
+
+    private void Free(StaticBatch b)
+    {
+        foreach (var c in b.Chunks) { gpu.Release(c.Mesh); ChunkCount--; }
+        b.Chunks.Clear();
+        gpu.Release(b.Texture);
+        b.Texture = null;
+    }
+
+    public void Clear()
+    {
+        foreach (var b in batches)
+        {
+            foreach (var m in b.Members) m.Batch = null;
+            Free(b);
+        }
+        batches.Clear();
+        pending.Clear();
+        foreach (var list in groups.Values) list.Clear();
+        ChunkCount = 0;
+    }
+}
