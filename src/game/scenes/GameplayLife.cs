@@ -53,8 +53,35 @@ public static class GameplayLife
     public static LevelLife[] LifeOf(WorldRefs world)
     {
         var levels = new LevelLife[world.Levels.Length];
-        for (int i = 0; i < levels.Length; i++) levels[i] = new LevelLife { Level = world.Levels[i] };
+        for (int i = 0; i < levels.Length; i++)
+        {
+            levels[i] = new LevelLife { Level = world.Levels[i] };
+            if (i >= world.LevelWorlds.Length || world.LevelWorlds[i] is not { } lw) continue;
+            var start = i < world.StartPoints.Length ? world.StartPoints[i].transform.position : lw.Root.transform.position;
+            levels[i].CarLoops = lw.CarLoops.Select(l => l.Waypoints).ToArray();
+            levels[i].CarStands = lw.CarLoops.Select(l => l.StartWaypoints).ToArray();
+            levels[i].PedestrianLoops = lw.PedestrianLoops.Select(l => l.Waypoints).ToArray();
+            levels[i].PedestrianStands = lw.PedestrianLoops.Select(l => l.StartWaypoints).ToArray();
+            levels[i].Walkable = lw.WalkAreas.Select(a => new WalkableRect(
+                new Vector3((a.MinX + a.MaxX) / 2, a.Y, (a.MinZ + a.MaxZ) / 2), new Vector2(a.MaxX - a.MinX, a.MaxZ - a.MinZ))).ToArray();
+            levels[i].Spinners = lw.Spinners.ToArray();
+            levels[i].SideScrollers = lw.Billboards.ToArray();
+            levels[i].DownScrollers = lw.Water.ToArray();
+            if (lw.Water.Count > 0) levels[i].Pond = PondNear(lw, start, lw.Water[0].transform.position.Y);
+        }
         return levels;
+    }
+
+    /// <summary>A patch of sea just off the level's edge, on the side away from its course, for the toy boat.</summary>
+    private static WalkableRect PondNear(LevelWorld lw, Vector3 start, float waterLevel)
+    {
+        var middle = Vector3.Zero;
+        foreach (var p in lw.Route) middle += p;
+        middle = lw.Route.Length > 0 ? middle / lw.Route.Length : start;
+        var outward = new Vector3(lw.Edge.X - middle.X, 0, lw.Edge.Z - middle.Z);
+        outward = outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : -Vector3.UnitZ;
+        var centre = lw.Edge + outward * 16f;
+        return new WalkableRect(new Vector3(centre.X, waterLevel, centre.Z), new Vector2(18, 18));
     }
 
     public static LifeRefs Build(IReadOnlyList<LevelLife> levels)
