@@ -186,7 +186,8 @@ public static class GameplayLife
     public static (GameObject rig, ArrowPointing1 arrow) GateArrow()
     {
         var rig = new GameObject("gateArrowRig");
-        rig.AddComponent<HangAbove>().height = 3.4f;
+        // Just over the roof, below the chase camera, so the camera looks down onto it.
+        rig.AddComponent<HangAbove>().height = 2.4f;
         var arrowObj = new GameObject("gateArrow", rig.transform);
         LifeModels.GateArrow(arrowObj);
         return (rig, arrowObj.AddComponent<ArrowPointing1>());
