@@ -109,21 +109,21 @@ public static class GameplayLife
         var rng = new System.Random(7919 * (index + 1));
 
         int c = 0;
-        foreach (var (loop, start) in Placements(life.CarLoops, life.CarStands, MinimumCars + index, scale))
+        foreach (var (loop, stand) in Placements(life.CarLoops, life.CarStands, MinimumCars + index, scale))
         {
             var kind = (TrafficKind)((c + index) % Enum.GetValues<TrafficKind>().Length);
             float speed = 6f + (float)rng.NextDouble() * 3f;
-            list.Add(Followers.TrafficCar(parent, $"traffic{index}_{c}", loop, start, kind, c * 3 + index, horns[c % horns.Length], speed));
+            list.Add(Followers.TrafficCar(parent, $"traffic{index}_{c}", loop, stand, kind, c * 3 + index, horns[c % horns.Length], speed));
             c++;
         }
 
         PAthFollow? firstWalker = null;
         int p = 0;
-        foreach (var (loop, start) in Placements(life.PedestrianLoops, life.PedestrianStands, MinimumPedestrians + index, scale))
+        foreach (var (loop, stand) in Placements(life.PedestrianLoops, life.PedestrianStands, MinimumPedestrians + index, scale))
         {
             bool walkMan = p % 3 != 2;
             float speed = walkMan ? 1.2f + (float)rng.NextDouble() * 0.4f : 2.3f + (float)rng.NextDouble() * 0.7f;
-            var person = Followers.Pedestrian(parent, $"pedestrian{index}_{p}", loop, start, walkMan, p * 5 + index, whistle, speed);
+            var person = Followers.Pedestrian(parent, $"pedestrian{index}_{p}", loop, stand, walkMan, p * 5 + index, whistle, speed);
             list.Add(person);
             if (walkMan && firstWalker == null) firstWalker = person;
             p++;
@@ -152,20 +152,20 @@ public static class GameplayLife
     }
 
     /// <summary>
-    /// Each follower's loop and the waypoint it first heads for: one past the waypoint it stands on. The
+    /// Each follower's loop and where on it the follower stands, in waypoints (2.5: halfway from the third to the fourth). The
     /// stands are the world's where it laid them out, else spread evenly; a level with fewer than
     /// <paramref name="wanted"/> (or a crowded benchmark, <paramref name="scale"/> times as many) gets more,
     /// each put in the middle of the widest gap left between two followers of a loop.
     /// </summary>
-    private static IEnumerable<(GameObject[] loop, int headFor)> Placements(GameObject[][] loops, int[][]? stands, int wanted, int scale)
+    private static IEnumerable<(GameObject[] loop, float stand)> Placements(GameObject[][] loops, int[][]? stands, int wanted, int scale)
     {
         var usable = Enumerable.Range(0, loops.Length).Where(k => loops[k].Length >= 2).ToArray();
         if (usable.Length == 0 || scale <= 0) yield break;
-        var at = new Dictionary<int, List<int>>();
+        var at = new Dictionary<int, List<float>>();
         foreach (int k in usable)
         {
             var given = stands != null && k < stands.Length ? stands[k] : null;
-            at[k] = given != null ? given.Where(i => i >= 0 && i < loops[k].Length).Distinct().OrderBy(i => i).ToList() : new List<int>();
+            at[k] = given != null ? given.Where(i => i >= 0 && i < loops[k].Length).Distinct().Select(i => (float)i).ToList() : new List<float>();
         }
         if (stands == null)
             for (int f = 0; f < wanted; f++)
@@ -179,14 +179,15 @@ public static class GameplayLife
         int target = Math.Max(total, wanted) * scale;
         while (total < target && AddInWidestGap(loops, at)) total++;
         foreach (int k in usable)
-            foreach (int stand in at[k])
-                yield return (loops[k], (stand + 1) % loops[k].Length);
+            foreach (float stand in at[k])
+                yield return (loops[k], stand);
     }
 
     /// <summary>Adds a stand in the middle of the widest gap (counted in waypoints) between the stands of any loop.</summary>
-    private static bool AddInWidestGap(GameObject[][] loops, Dictionary<int, List<int>> at)
+    private static bool AddInWidestGap(GameObject[][] loops, Dictionary<int, List<float>> at)
     {
-        int bestLoop = -1, bestAt = 0, bestGap = 1;
+        int bestLoop = -1;
+        float bestAt = 0, bestGap = 0.2f;
         foreach (var (k, list) in at)
         {
             int n = loops[k].Length;
@@ -194,7 +195,7 @@ public static class GameplayLife
             list.Sort();
             for (int i = 0; i < list.Count; i++)
             {
-                int from = list[i], to = i + 1 < list.Count ? list[i + 1] : list[0] + n;
+                float from = list[i], to = i + 1 < list.Count ? list[i + 1] : list[0] + n;
                 if (to - from > bestGap) { bestGap = to - from; bestLoop = k; bestAt = (from + (to - from) / 2) % n; }
             }
         }
