@@ -20,6 +20,18 @@ public class RenderHostSettingsTests
         Assert.Equal(expected, WindowHost.WantMultisampling(k => env.GetValueOrDefault(k), () => gpuNode));
     }
 
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":8765", "does not answer")]
+    public void No_window_is_tried_without_a_display_that_answers(string? display, string problem)
+    {
+        // Raylib would crash the process trying; the host says why instead.
+        string? found = WindowHost.DisplayProblem(k => k == "DISPLAY" ? display : null);
+        if (OperatingSystem.IsLinux()) Assert.Contains(problem, found);
+        else Assert.Null(found);
+    }
+
     [Fact]
     public void F12_saves_to_the_pictures_folder_then_home_pictures_then_the_data_folder()
     {

@@ -57,13 +57,15 @@ public sealed class WindowHost : IHost
 
     private void OpenWindow(int width, int height)
     {
+        // NOTE: Raylib's InitWindow crashes the process when GLFW cannot start, so look first.
+        if (DisplayProblem(Environment.GetEnvironmentVariable) is { } problem) throw new NotSupportedException(problem);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Multisampled = WantMultisampling(Environment.GetEnvironmentVariable);
         if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Could not open a window: no display or no OpenGL 3.3 driver. Run with --headless, or under a virtual X server.");
+            throw new NotSupportedException("Could not open a window: no OpenGL 3.3 driver answered.");
         GlRenderer = GlInfo.Renderer() ?? "";
         if (Multisampled && GlInfo.IsSoftware(GlRenderer))
             Debug.LogWarning($"OpenGL runs in software ({GlRenderer}) with multisampling; VELMO_MSAA=0 makes frames several ms faster.");
@@ -72,6 +74,16 @@ public sealed class WindowHost : IHost
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync may be ignored (virtual displays, some drivers): the frame cap keeps the loop sane.
         TargetFrameRate = refresh is >= 30 and <= 360 ? refresh : 60;
+    }
+
+    /// <summary>Why no window can open here, or null. On Linux Raylib's GLFW talks to an X server (XWayland on Wayland).</summary>
+    internal static string? DisplayProblem(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "No display: DISPLAY is not set (start an X server, or run under xvfb-run).";
+        if (!X11.CanConnect()) return $"No display: the X server at DISPLAY={display} does not answer.";
+        return null;
     }
 
     /// <summary>
@@ -291,6 +303,27 @@ public sealed class WindowHost : IHost
                 frame.PointerPosition = scripted.PointerPosition;
                 frame.PointerHeld = scripted.PointerHeld;
             }
+        }
+    }
+
+    /// <summary>Opens and closes one connection to the X server named by DISPLAY.</summary>
+    private static class X11
+    {
+        private delegate IntPtr OpenDisplay(IntPtr name);
+        private delegate int CloseDisplay(IntPtr display);
+
+        public static bool CanConnect()
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
+                var display = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
+                if (display == IntPtr.Zero) return false;
+                Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(display);
+                return true;
+            }
+            finally { NativeLibrary.Free(lib); }
         }
     }
 
