@@ -154,6 +154,23 @@ public sealed class LevelControllerTests : PlayTest
     }
 
     [Fact]
+    public void Winning_level_3_and_pressing_next_opens_the_level_layer_with_level_4_unlocked()
+    {
+        Enter(career: true, 2);
+        Host.Step();
+        for (int g = 0; g < 4; g++) Pass(Gate(g));
+        Host.StepSeconds(1f);
+        Host.Click("next");
+        Host.StepSeconds(1f);
+
+        Assert.Equal(SceneNames.MenuIndex, SceneManager.GetActiveScene().buildIndex);
+        Assert.True(Shown("layers2"));
+        // Lock i covers level i + 2: the lock over level 4 is gone, the one over level 5 stays.
+        Assert.False(Shown("locks2"));
+        Assert.True(Shown("locks3"));
+    }
+
+    [Fact]
     public void Next_in_free_mode_stores_the_current_level_index()
     {
         Enter(career: false, 6);
@@ -212,6 +229,10 @@ public sealed class LevelControllerTests : PlayTest
         Host.Click(button);
         Assert.Equal(tilt, VehicleSettings.TiltSteering);
         Assert.Equal(wheel, VehicleSettings.WheelSteering);
+        // The menu marks the chosen mode, and only it.
+        var chosen = Host.Get(button).GetComponent<Image>()!.color;
+        Assert.All(new[] { "steering", "tilt", "LftRigjtBtns" }.Where(b => b != button),
+            b => Assert.NotEqual(chosen, Host.Get(b).GetComponent<Image>()!.color));
     }
 
     [Theory]

@@ -242,6 +242,16 @@ public sealed class ScriptRunnerTests : GameTest
         Assert.False(PlayerPrefs.HasKey("ranOn"), "nothing runs after the failing line");
     }
 
+    [Fact]
+    public void A_crash_under_a_line_is_reported_as_that_line_failing()
+    {
+        TestScenes.BuildOther = () => throw new InvalidDataException("course row 4 is broken");
+        Assert.Equal(1, Run("frames 1\nload testOther\nframes 1"));
+        Assert.Contains("line 2: load testOther", errors.ToString());
+        Assert.Contains("found:    InvalidDataException: course row 4 is broken", errors.ToString());
+        Assert.Equal(1, Time.frameCount);
+    }
+
     [Theory]
     [InlineData("jump 3", "a command: load, frames")]
     [InlineData("frames", "too few words")]

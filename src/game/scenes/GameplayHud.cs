@@ -63,6 +63,7 @@ public static class GameplayHud
 
         HudPanels.PauseButton(ct, level);
         var cameraButtons = HudPanels.CameraButtons(ct);
+        HudPanels.DrivingControls(ct);
 
         var failedText = Ui.Label(ct, "levelfailedText", "LEVEL FAILED", Ui.Center, new Vector2(0, -40), new Vector2(1000, 110), 84, TextAnchor.MiddleCenter, Ui.Theme.Danger);
         failedText.bold = true; failedText.outline = true;

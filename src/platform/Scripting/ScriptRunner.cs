@@ -35,6 +35,12 @@ public sealed class ScriptRunner
         {
             try { Execute(command); }
             catch (ScriptException e) { return Fail(script.Source, e); }
+            catch (Exception e)
+            {
+                // A crash in the game under the script is still a failure of this line.
+                Debug.LogError($"Script line {command.LineNumber} crashed: {e}");
+                return Fail(script.Source, new ScriptException(command.LineNumber, command.Line, "the line to run", $"{e.GetType().Name}: {e.Message}"));
+            }
         }
         Debug.Log($"Script {script.Source} ran to its end ({script.Commands.Count} commands).");
         return 0;

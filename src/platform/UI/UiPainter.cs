@@ -119,10 +119,5 @@ internal sealed class UiPainter : IDisposable
 
     internal static RL.Rectangle ToRl(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    public void Dispose()
-    {
-        bool gpu = NativeWindow.IsReady;
-        UiText.Release(gpu);
-        UiTextures.ReleaseAll(gpu);
-    }
+    public void Dispose() => UiText.Release(NativeWindow.IsReady);
 }

@@ -394,7 +394,6 @@ public sealed class UiSystem : IUiService
         navigable.Clear();
         takenByButton.Clear();
         pressBeganOnUi = pointerOverUi = pointerOnButton = false;
-        if (NativeWindow.IsReady) UiTextures.ReleaseAll();
     }
 
     public void Dispose()

@@ -28,8 +28,9 @@ public static class PlayFixture
             if (Resources.Load(name) == null) Resources.Register(name, () => Vehicle(name, active: true));
     }
 
-    /// <summary>Height of a vehicle's centre standing on the fixture's ground.</summary>
-    public const float RideHeight = 0.76f;
+    /// <summary>Height of a vehicle's origin (the ground under its wheels) at its start.</summary>
+    public const float RideHeight = 0.3f;
+    public const float WheelRadius = 0.35f;
 
     public static Vector3 StartPosition(int s) => new(s * StartSpacing, RideHeight, 0);
 
@@ -79,13 +80,24 @@ public static class PlayFixture
         return g;
     }
 
+    /// <summary>A drivable car as the vehicle package expects one: body box clear of the ground, four wheels, front first.</summary>
     public static GameObject Vehicle(string name, bool active)
     {
         var v = new GameObject(name) { tag = "Player" };
         v.SetActive(active);
         var body = v.AddComponent<Rigidbody>();
         body.mass = 1200;
-        v.AddComponent<BoxCollider>().size = new Vector3(2, 1.5f, 4.4f);
+        var box = v.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.8f, 0.8f, 4.2f);
+        box.center = new Vector3(0, 0.8f, 0);
+        var car = v.AddComponent<CarController>();
+        var at = new[] { new Vector3(-0.8f, WheelRadius, -1.3f), new Vector3(0.8f, WheelRadius, -1.3f), new Vector3(-0.8f, WheelRadius, 1.3f), new Vector3(0.8f, WheelRadius, 1.3f) };
+        car.wheels = at.Select((p, i) =>
+        {
+            var w = new GameObject("wheel" + i, v.transform);
+            w.transform.localPosition = p;
+            return w.transform;
+        }).ToArray();
         v.AddComponent<GamePLayController>();
         return v;
     }

@@ -30,6 +30,8 @@ public static class LifeModels
     private static readonly Color[] Trousers = { Color.FromBytes(40, 50, 80), Color.FromBytes(60, 60, 60), Color.FromBytes(120, 95, 70), Color.FromBytes(30, 30, 35) };
 
     private static readonly Dictionary<string, Mesh> Meshes = new();
+    private static readonly Mesh WheelMesh = MeshBuilder.Cylinder(0.36f, 0.26f, 12);
+    private static readonly Mesh RimMesh = MeshBuilder.Cylinder(0.2f, 0.04f, 8);
     private static readonly Material VertexColoured = new(Color.white) { name = "life vertex colour" };
     private static readonly Material Glow = new(Color.white, ShaderKind.Unlit) { name = "life glow" };
 
@@ -113,8 +115,10 @@ public static class LifeModels
         foreach (var x in new[] { -w / 2 + 0.1f, w / 2 - 0.1f })
             foreach (var z in new[] { -l * 0.32f, l * 0.32f })
             {
-                m.Box(new Vector3(x, wheelR, z), new Vector3(0.26f, wheelR * 2, wheelR * 2), Tyre);
-                m.Box(new Vector3(x + MathF.Sign(x) * 0.135f, wheelR, z), new Vector3(0.02f, wheelR * 1.1f, wheelR * 1.1f), Rim);
+                // Cylinders stand along y: lay them along x, across the car.
+                var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+                m.Add(WheelMesh, axle * Matrix4x4.CreateTranslation(x, wheelR, z), Tyre);
+                m.Add(RimMesh, axle * Matrix4x4.CreateTranslation(x + MathF.Sign(x) * 0.12f, wheelR, z), Rim);
             }
         return m;
     }

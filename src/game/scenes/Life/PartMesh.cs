@@ -35,6 +35,23 @@ internal sealed class PartMesh
         return this;
     }
 
+    /// <summary>Another mesh (a cylinder from the shared builder, say) moved into place and painted one colour.</summary>
+    public PartMesh Add(Mesh mesh, Matrix4x4 transform, Color color)
+    {
+        int o = vertices.Count;
+        Matrix4x4.Invert(transform, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        for (int i = 0; i < mesh.vertices.Length; i++)
+        {
+            vertices.Add(Vector3.Transform(mesh.vertices[i], transform));
+            normals.Add(i < mesh.normals.Length ? Vector3.Normalize(Vector3.TransformNormal(mesh.normals[i], normalMatrix)) : Vector3.UnitY);
+            uv.Add(i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero);
+            colors.Add(color);
+        }
+        foreach (var t in mesh.triangles) triangles.Add(o + t);
+        return this;
+    }
+
     /// <summary>A pyramid on a rectangular base (centre <paramref name="baseCenter"/>, size along x and z) up to <paramref name="apex"/>.</summary>
     public PartMesh Pyramid(Vector3 baseCenter, Vector2 baseSize, Vector3 apex, Color color, Quaternion? rotation = null)
     {
