@@ -54,7 +54,7 @@ public static class GameplayHud
         var ct = canvas.transform;
 
         var coins = HudPanels.CoinsPanel(ct);
-        var countdown = HudPanels.Countdown(ct, CourseTimes.Limits(world.StartPoints, world.GatePoints));
+        var countdown = HudPanels.Countdown(ct, CourseTimes.Limits(world));
         var markers = HudPanels.GateMarkers(ct, world.Levels);
 
         var levelObj = new GameObject("LevelController");
@@ -69,7 +69,7 @@ public static class GameplayHud
         failedText.bold = true; failedText.outline = true;
         failedText.gameObject.SetActive(false);
 
-        float par = CourseTimes.ParTime(CourseTable.Row(Math.Clamp(AppController.goToLevel, 0, CourseTable.Levels - 1)), world.StartPoints, world.GatePoints);
+        float par = CourseTimes.ParTime(world, Math.Clamp(AppController.goToLevel, 0, CourseTable.Levels - 1));
         HudPanels.LevelComplete(ct, level, par);
         var levelFailed = HudPanels.LevelFailed(ct, level);
         HudPanels.GameOverPanels(ct, level);
