@@ -62,5 +62,6 @@ public static partial class Courses
             Mark(Lighthouse, 405, -250),
             Mark(Ticker, 278, -30, 90, 0.9f, "WELCOME TO VELMO BAY * "),
             Mark(SpinningSign, 368, 10, 0, 1, "HOTEL", y: 0.15f),
-        });
+        },
+        Pond: new WalkArea(90, -230, 240, -130, -2.5f));
 }

@@ -49,5 +49,6 @@ public static partial class Courses
             Mark(Ticker, 60, 43.5f, 0, 0.9f, "VELMO SHIPPING * WORLDWIDE * ", y: 0.15f),
         },
         Walkways: new[] { new WalkArea(-80, -96, 120, -90, 0f) },
-        WalkLoops: new[] { new WalkLoop(V(-78, 0.02f, -93), V(26, 0.02f, -93), V(26, 0.02f, -91), V(-78, 0.02f, -91)) });
+        WalkLoops: new[] { new WalkLoop(V(-78, 0.02f, -93), V(26, 0.02f, -93), V(26, 0.02f, -91), V(-78, 0.02f, -91)) },
+        Pond: new WalkArea(-25, -190, 25, -110, -2.5f));
 }

@@ -60,5 +60,6 @@ public static partial class Courses
             Mark(Ticker, -30, -86.5f, 0, 1, "VELMO STEEL * SINCE 1962 * ", y: 0.15f),
             Mark(Billboard, 30, -143.5f, 180, 1, "WORK SAFE|HARD HATS ON SITE", y: 0.15f),
             Mark(SpinningSign, -62, 40 + 4, 0, 0.9f, "GARAGE", y: 0.15f),
-        });
+        },
+        Pond: new WalkArea(10, -128, 140, -102, -2.5f));
 }

@@ -73,5 +73,6 @@ public static partial class Courses
             new WalkLoop(V(-150, 0.15f, -110), V(-80, 0.15f, -110)),
             new WalkLoop(V(20, 0.15f, -110), V(100, 0.15f, -110)),
             new WalkLoop(V(20, 0.15f, -142), V(100, 0.15f, -142)),
-        });
+        },
+        Pond: new WalkArea(10, -134, 110, -118, -2.5f));
 }

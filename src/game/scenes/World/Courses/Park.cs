@@ -52,5 +52,6 @@ public static partial class Courses
             Mark(SpinningSign, 9, -64, 0, 0.9f, "SPRING FAIR"),
             Mark(Billboard, 141, -50, 270, 1, "SPRING FAIR|EVERY WEEKEND"),
             Mark(Ticker, 141, -20, 270, 0.9f, "RIDES * CANDY FLOSS * MUSIC * "),
-        });
+        },
+        Pond: new WalkArea(-116, -176, -24, -84, -2.5f));
 }
