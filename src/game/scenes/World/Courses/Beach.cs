@@ -41,7 +41,7 @@ public static partial class Courses
             Loop(V(-72, 36), V(-72, -36), V(0, -36), V(0, 36)),
             Loop(V(0, -36), V(0, -120), V(48, -120), V(48, -36)),
             Loop(V(-72, -120), V(-72, -180), V(48, -180), V(48, -120)),
-            Loop(V(0, 36), V(0, -36), V(48, -36), V(48, 36)),
+            Loop(V(48, 36), V(48, -36), V(0, -36), V(0, 36)),
         },
         Edge: V(150, -130), EdgeName: "the side of the pier",
         Landmarks: new[]
