@@ -51,8 +51,25 @@ public static class GameplayLife
     public static LevelLife[] LifeOf(WorldRefs world)
     {
         var levels = new LevelLife[world.Levels.Length];
-        for (int i = 0; i < levels.Length; i++) levels[i] = new LevelLife { Level = world.Levels[i] };
+        for (int i = 0; i < levels.Length; i++)
+        {
+            levels[i] = new LevelLife { Level = world.Levels[i] };
+            if (i < world.LevelWorlds.Length) FromWorld(levels[i], world.LevelWorlds[i]);
+        }
         return levels;
+    }
+
+    // The world's loops, walkways and ambient spots of one level, in the shape the life layer uses.
+    private static void FromWorld(LevelLife life, LevelWorld lw)
+    {
+        life.CarLoops = lw.CarLoops.Select(l => l.Waypoints).ToArray();
+        life.PedestrianLoops = lw.PedestrianLoops.Select(l => l.Waypoints).ToArray();
+        life.Walkable = lw.WalkAreas.Select(a => new WalkableRect(
+            new Vector3((a.MinX + a.MaxX) / 2, a.Y, (a.MinZ + a.MaxZ) / 2), new Vector2(a.MaxX - a.MinX, a.MaxZ - a.MinZ))).ToArray();
+        life.Spinners = lw.Spinners.ToArray();
+        life.SideScrollers = lw.Billboards.Concat(lw.Water).ToArray();
+        if (lw.Pond is { } p)
+            life.Pond = new WalkableRect(new Vector3((p.MinX + p.MaxX) / 2, p.Y, (p.MinZ + p.MaxZ) / 2), new Vector2(p.MaxX - p.MinX, p.MaxZ - p.MinZ));
     }
 
     public static LifeRefs Build(IReadOnlyList<LevelLife> levels)
