@@ -1,0 +1,47 @@
+// Assembles a drivable vehicle around one of the six models: the same parts for whiteVelmo and
+// for every resource template, so that each vehicle behaves the same to the play rules.
+using System.Numerics;
+using Velmo.Game.Frontend;
+using Velmo.Game.Play;
+using Velmo.Platform;
+
+namespace Velmo.Game.Scenes.World;
+
+public static class PlayerVehicleFactory
+{
+    public const float Mass = 1200f;
+
+    /// <summary>Builds vehicle <paramref name="index"/> as a root object named <paramref name="name"/>, tagged "Player".
+    /// An inactive vehicle is hidden before any part is added, so nothing of it wakes or simulates.</summary>
+    public static GameObject Build(int index, string name, bool active = true)
+    {
+        var shape = VehicleModels.Shapes[index];
+        var root = new GameObject(name) { tag = "Player" };
+        if (!active) root.SetActive(false);
+
+        var model = VehicleModels.Build(index, root.transform);
+
+        // Two boxes: the body above the ground clearance and the cabin on it.
+        float clearance = shape.BodyBottom + 0.02f;
+        var lower = root.AddComponent<BoxCollider>();
+        lower.center = new Vector3(0, (clearance + shape.BodyTop) / 2, 0);
+        lower.size = new Vector3(shape.Width, shape.BodyTop - clearance, shape.Length);
+        var cabin = root.AddComponent<BoxCollider>();
+        float cabinLength = shape.CabinBack - shape.CabinFront;
+        cabin.center = new Vector3(0, (shape.BodyTop + shape.CabinTop) / 2, (shape.CabinFront + shape.CabinBack) / 2);
+        cabin.size = new Vector3(shape.Width - 2 * shape.CabinInset, shape.CabinTop - shape.BodyTop, cabinLength);
+
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = Mass + (shape.Length - 4.2f) * 150f;
+        body.centerOfMass = new Vector3(0, shape.BodyBottom + 0.15f, 0);
+
+        var car = root.AddComponent<CarController>();
+        car.wheels = model.Wheels;
+
+        root.AddComponent<GamePLayController>();
+
+        var paint = model.Body.gameObject.AddComponent<textureSelection>();
+        paint.taxiTexture = VehicleTextures.Bodies();
+        return root;
+    }
+}
