@@ -76,6 +76,10 @@ public static class GameplayHud
         var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level);
         var loading = HudPanels.Loading(ct);
 
+        // In-game ads: a rectangle beside the pause panel and a banner on the level-failed panel.
+        AdPlacements.AddRotation(pauseMenu.transform, banner: false, Ui.Left, new Vector2(18, 0), new Vector2(216, 180));
+        AdPlacements.AddRotation(levelFailed.transform, banner: true, Ui.Top, new Vector2(0, 186), new Vector2(416, 65));
+
         countdown.levelFailed = levelFailed;
         countdown.levelfailedText = failedText.gameObject;
         countdown.soundObj = failureSound;
