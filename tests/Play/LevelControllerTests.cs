@@ -229,6 +229,10 @@ public sealed class LevelControllerTests : PlayTest
         Host.Click(button);
         Assert.Equal(tilt, VehicleSettings.TiltSteering);
         Assert.Equal(wheel, VehicleSettings.WheelSteering);
+        // The menu marks the chosen mode, and only it.
+        var chosen = Host.Get(button).GetComponent<Image>()!.color;
+        Assert.All(new[] { "steering", "tilt", "LftRigjtBtns" }.Where(b => b != button),
+            b => Assert.NotEqual(chosen, Host.Get(b).GetComponent<Image>()!.color));
     }
 
     [Theory]

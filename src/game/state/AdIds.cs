@@ -34,10 +34,10 @@ public static class AdIds
 
     private static HouseAdCampaign[] Campaigns() => new HouseAdCampaign[]
     {
-        new("Harbour Rush", "Race the cranes before the ship sails", CrossPromotionLink(1), Color.FromBytes(14, 116, 144), Color.FromBytes(250, 204, 21)),
-        new("Desert Rally", "Four wheels, one dune, no brakes", CrossPromotionLink(2), Color.FromBytes(194, 65, 12), Color.FromBytes(253, 230, 138)),
-        new("Bus Depot", "Every stop on time, every time", CrossPromotionLink(3), Color.FromBytes(49, 46, 129), Color.FromBytes(244, 114, 182)),
-        new("Tow Truck", "Clear the highway before rush hour", CrossPromotionLink(4), Color.FromBytes(71, 85, 105), Color.FromBytes(125, 211, 252)),
+        new("Harbour Rush", "Beat the cranes to the ship", CrossPromotionLink(1), Color.FromBytes(14, 116, 144), Color.FromBytes(250, 204, 21)),
+        new("Desert Rally", "Four wheels, one dune", CrossPromotionLink(2), Color.FromBytes(194, 65, 12), Color.FromBytes(253, 230, 138)),
+        new("Bus Depot", "Every stop, right on time", CrossPromotionLink(3), Color.FromBytes(49, 46, 129), Color.FromBytes(244, 114, 182)),
+        new("Tow Truck", "Clear the road by rush hour", CrossPromotionLink(4), Color.FromBytes(71, 85, 105), Color.FromBytes(125, 211, 252)),
         new("Parking Pro", "Tight spots, big rewards", CrossPromotionLink(5), Color.FromBytes(22, 163, 74), Color.FromBytes(251, 146, 60)),
     };
 

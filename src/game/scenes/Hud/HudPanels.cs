@@ -121,8 +121,8 @@ public static class HudPanels
     public static GameObject LevelComplete(Transform canvas, LEvelController level, float parTime)
     {
         var panel = ResultPanel(canvas, "levelComplete", "LEVEL COMPLETE", "Every gate passed. Well driven!", Gold);
-        Ui.Label(panel.transform, "parCaption", "Par time", Ui.Top, new Vector2(-90, 178), new Vector2(200, 40), 26, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.75f));
-        var parLabel = Ui.Label(panel.transform, "parTime", "", Ui.Top, new Vector2(100, 178), new Vector2(220, 40), 30, TextAnchor.MiddleLeft, Gold);
+        Ui.Label(panel.transform, "parCaption", "Par time", Ui.Top, new Vector2(-110, 178), new Vector2(180, 40), 26, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.75f));
+        var parLabel = Ui.Label(panel.transform, "parTime", "", Ui.Top, new Vector2(120, 178), new Vector2(220, 40), 30, TextAnchor.MiddleLeft, Gold);
         parLabel.bold = true;
         var par = panel.AddComponent<DigitalTimeInSec>();
         par.timeLabel = parLabel;
@@ -156,7 +156,7 @@ public static class HudPanels
     public static (GameObject Menu, CoinsController Bank) PauseMenu(Transform canvas, LEvelController level)
     {
         var menu = Ui.Fill(canvas, "pauseMenu", new Color(0.02f, 0.03f, 0.06f, 0.6f));
-        var panel = Ui.Panel(menu.transform, "pausePanel", Ui.Center, Vector2.Zero, new Vector2(780, 620));
+        var panel = Ui.Panel(menu.transform, "pausePanel", Ui.Center, new Vector2(0, 20), new Vector2(780, 560));
         var pt = panel.transform;
         Ui.Label(pt, "pauseTitle", "PAUSED", Ui.Top, new Vector2(0, 20), new Vector2(700, 64), 56, TextAnchor.MiddleCenter, Color.white).bold = true;
 
@@ -165,9 +165,16 @@ public static class HudPanels
         Ui.Button(pt, "menu", "menu", level.ButtonClick, "MENU", Ui.Top, new Vector2(230, 104), new Vector2(210, 64), Quiet, 30).GetComponentInChildren<Text>()!.color = Color.white;
 
         Ui.Label(pt, "steeringCaption", "Steering", Ui.Top, new Vector2(0, 196), new Vector2(700, 30), 24, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.75f));
-        Ui.Button(pt, "steering", "steering", level.ButtonClick, "WHEEL", Ui.Top, new Vector2(-200, 232), new Vector2(180, 52), Ui.Theme.Button, 24);
-        Ui.Button(pt, "tilt", "tilt", level.ButtonClick, "TILT", Ui.Top, new Vector2(0, 232), new Vector2(180, 52), Ui.Theme.Button, 24);
-        Ui.Button(pt, "LftRigjtBtns", "LftRigjtBtns", level.ButtonClick, "BUTTONS", Ui.Top, new Vector2(200, 232), new Vector2(180, 52), Ui.Theme.Button, 24);
+        var modes = new[]
+        {
+            Ui.Button(pt, "steering", "steering", level.ButtonClick, "WHEEL", Ui.Top, new Vector2(-200, 232), new Vector2(180, 52), Ui.Theme.Button, 24),
+            Ui.Button(pt, "tilt", "tilt", level.ButtonClick, "TILT", Ui.Top, new Vector2(0, 232), new Vector2(180, 52), Ui.Theme.Button, 24),
+            Ui.Button(pt, "LftRigjtBtns", "LftRigjtBtns", level.ButtonClick, "BUTTONS", Ui.Top, new Vector2(200, 232), new Vector2(180, 52), Ui.Theme.Button, 24),
+        };
+        var marks = panel.AddComponent<SteeringModeMarks>();
+        marks.wheel = modes[0].GetComponent<Image>()!;
+        marks.tilt = modes[1].GetComponent<Image>()!;
+        marks.buttons = modes[2].GetComponent<Image>()!;
 
         Ui.Label(pt, "moreCaption", "More games from Velmo", Ui.Top, new Vector2(0, 306), new Vector2(700, 30), 24, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.75f));
         var games = AdIds.HouseCampaigns;
@@ -178,9 +185,9 @@ public static class HudPanels
             Ui.Label(tile.transform, "adTitle", games[k].Title, Ui.Bottom, new Vector2(0, -6), new Vector2(124, 28), 16, TextAnchor.MiddleCenter, Color.white).bold = true;
         }
 
-        Ui.Picture(pt, "bankIcon", HudArt.Coin, Ui.Bottom, new Vector2(-110, -40), new Vector2(40, 40));
-        Ui.Label(pt, "bankCaption", "Bank", Ui.Bottom, new Vector2(-40, -40), new Vector2(90, 40), 26, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
-        var bankLabel = Ui.Label(pt, "CoinsLabel", "", Ui.Bottom, new Vector2(70, -40), new Vector2(160, 40), 30, TextAnchor.MiddleLeft, Gold);
+        Ui.Picture(pt, "bankIcon", HudArt.Coin, Ui.Bottom, new Vector2(-110, -30), new Vector2(40, 40));
+        Ui.Label(pt, "bankCaption", "Bank", Ui.Bottom, new Vector2(-40, -30), new Vector2(90, 40), 26, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
+        var bankLabel = Ui.Label(pt, "CoinsLabel", "", Ui.Bottom, new Vector2(70, -30), new Vector2(160, 40), 30, TextAnchor.MiddleLeft, Gold);
         bankLabel.bold = true;
         var bank = panel.AddComponent<CoinsController>();
         bank.CoinsLabel = bankLabel;

@@ -1,0 +1,18 @@
+// A failed bridge call, naming the class and the member that was asked for.
+namespace Velmo.Platform.Android;
+
+public sealed class AndroidBridgeException : Exception
+{
+    public AndroidBridgeException(string className, string member, string reason)
+        : base($"Android call {className}.{member} failed: {reason}")
+    {
+        ClassName = className;
+        Member = member;
+        Reason = reason;
+    }
+
+    public string ClassName { get; }
+    /// <summary>The method or field, "<init>" for a constructor, "release" for a release.</summary>
+    public string Member { get; }
+    public string Reason { get; }
+}
