@@ -258,4 +258,84 @@ public class RenderWindowTests : WindowTest
         var shot = Shot(host);
         Assert.Equal((800, 450), (shot.Width, shot.Height));
     }, width: 800, height: 450);
+
+    [WindowFact]
+    public Task Changed_pixels_and_vertices_show_once_marked() => WithWindow(host =>
+    {
+        var tex = TextureFactory.Solid(Color.red);
+        var mesh = MeshBuilder.Quad(2, 2);
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 0, 5), Vector3.Zero, CameraClear.SolidColor);
+            Thing("sign", mesh, new Material(Color.white, ShaderKind.Unlit) { mainTexture = tex }, Vector3.Zero);
+        });
+        host.Runtime.FindAny("Main Camera")!.GetComponent<Camera>()!.backgroundColor = Color.black;
+        var shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2, shot.Height / 2), Color.red) < 0.02f);
+        int uploads = host.Renderer.MeshUploads;
+
+        tex.Fill(Color.green);
+        tex.Apply();
+        shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2, shot.Height / 2), Color.green) < 0.02f, "new pixels after Apply");
+
+        // Moved 1.5 to the right in place: the quad's left edge now lies right of the centre.
+        for (int i = 0; i < mesh.vertices.Length; i++) mesh.vertices[i] += new System.Numerics.Vector3(1.5f, 0, 0);
+        mesh.MarkChanged();
+        shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 - 20, shot.Height / 2), Color.black) < 0.02f, "the old place is empty");
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 + 100, shot.Height / 2), Color.green) < 0.02f, "the new place is drawn");
+        Assert.Equal(uploads + 1, host.Renderer.MeshUploads);
+        Assert.Equal(1, host.Renderer.LiveMeshes);
+    });
+
+    [WindowFact]
+    public Task What_the_camera_cannot_see_is_not_drawn() => WithWindow(host =>
+    {
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 2, 0), new Vector3(0, 2, -10));
+            var box = MeshBuilder.Box(Vector3.One);
+            var mat = new Material(Color.white);
+            for (int i = 0; i < 50; i++) Thing("ahead" + i, box, mat, new Vector3(i % 10 - 5, 1, -20 - i / 10 * 3));
+            for (int i = 0; i < 200; i++) Thing("behind" + i, box, mat, new Vector3(i % 20 - 10, 1, 20 + i / 20 * 3));
+            Thing("beyond far plane", box, mat, new Vector3(0, 2, -2000));
+        });
+        host.Step();
+        Assert.Equal(50, host.Renderer.DrawCalls);
+    });
+
+    [WindowFact]
+    public Task Click_by_name_presses_the_button_through_the_window_pointer() => WithWindow(host =>
+    {
+        var clicked = new List<string>();
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 2, 10), Vector3.Zero);
+            var canvas = Ui.Canvas("HudCanvas");
+            Ui.Button(canvas.transform, "goButton", "go", clicked.Add, "GO", Ui.BottomRight, new System.Numerics.Vector2(-150, -80), new System.Numerics.Vector2(200, 90));
+        });
+        host.Step(2);
+        host.Click("go");
+        Assert.Equal(new[] { "go" }, clicked);
+        // Pinned by its bottom-right corner at (1130, 640): its middle is 100 left and 45 up.
+        host.TapReference(new System.Numerics.Vector2(1030, 595));
+        Assert.Equal(new[] { "go", "go" }, clicked);
+        host.TapReference(new System.Numerics.Vector2(100, 100));
+        Assert.Equal(2, clicked.Count);
+    }, width: 960, height: 540);
+
+    [WindowFact]
+    public Task Step_seconds_runs_real_frames_until_that_much_game_time_passed() => WithWindow(host =>
+    {
+        LoadScene(host, () => Camera(new Vector3(0, 2, 10), Vector3.Zero));
+        host.TargetFrameRate = 60;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        float before = Time.time;
+        int frames = Time.frameCount;
+        host.StepSeconds(0.5f);
+        Assert.InRange(Time.time - before, 0.5f, 0.6f);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.45, 5.0);
+        Assert.InRange(Time.frameCount - frames, 20, 40);
+    });
 }

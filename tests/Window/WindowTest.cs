@@ -21,9 +21,11 @@ public sealed class WindowFactAttribute : FactAttribute
 
 public abstract class WindowTest
 {
-    public const string NoDisplay = "No display (DISPLAY is not set): window tests need an X server, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test.";
+    private static readonly Lazy<string?> DisplayProblem = new(() => WindowHost.DisplayProblem(Environment.GetEnvironmentVariable));
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool HasDisplay => DisplayProblem.Value == null;
+
+    public static string NoDisplay => $"{DisplayProblem.Value} Window tests need an X server, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test.";
 
     public static bool HasTool(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));

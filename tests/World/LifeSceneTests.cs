@@ -1,5 +1,5 @@
-// The living course inside the gameplay scene, with the play rules on: the gate arrow through a
-// level, the map camera over the vehicle.
+// The living course inside the real gameplay scene: the gate arrow through a level, the map
+// camera over the vehicle.
 using System.Numerics;
 using Velmo.Game.Frontend;
 using Velmo.Game.Scenes;
@@ -17,12 +17,6 @@ public sealed class LifeSceneTests : LifeTest
         AppController.IsGamePlay = !career;
         AppController.goToLevel = levelIndex;
         carselection.loadedVehicle = 0;
-        SceneRegistry.Register(SceneNames.GamePlayIndex, SceneNames.GamePlay, () =>
-        {
-            var w = Velmo.Tests.Play.Support.PlayFixture.BuildWorld();
-            GameplayHud.Build(w);
-            GameplayLife.Build(w);
-        });
         Host.Load(SceneNames.GamePlay);
     }
 

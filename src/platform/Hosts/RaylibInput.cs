@@ -90,10 +90,11 @@ public sealed class RaylibInput : IInputSource
 
     internal static float Trigger(float v) => Math.Clamp((v + 1f) * 0.5f, 0f, 1f);
 
-    internal static KeyboardKey? NativeKey(KeyCode code)
+    /// <summary>Raylib's number for the window key behind a game key; null for none.</summary>
+    internal static int? NativeKey(KeyCode code)
     {
-        foreach (var (c, k) in Keys) if (c == code) return k;
-        return code == KeyCode.Back ? KeyboardKey.Escape : null;
+        foreach (var (c, k) in Keys) if (c == code) return (int)k;
+        return code == KeyCode.Back ? (int)KeyboardKey.Escape : null;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

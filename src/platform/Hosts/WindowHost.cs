@@ -50,34 +50,58 @@ public sealed class WindowHost : IHost
     public Runtime Runtime { get; }
     public ScriptedInput Input => input.Scripted;
     public bool IsRunning => !closed && !disposed && !Application.QuitRequested;
-    /// <summary>True when multisampling was asked of the GL driver (off on software GL, where it costs several ms a frame).</summary>
+    /// <summary>True when the window asked for 4x multisampling (not on software GL, where it costs several ms a frame).</summary>
     public bool Multisampled { get; private set; }
     public string GlRenderer { get; private set; } = "";
     public RenderService Renderer => (RenderService)Runtime.Services.Renderer;
 
     private void OpenWindow(int width, int height)
     {
+        // NOTE: Raylib's InitWindow crashes the process when GLFW cannot start, so look first.
+        if (DisplayProblem(Environment.GetEnvironmentVariable) is { } problem) throw new NotSupportedException(problem);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Multisampled = WantMultisampling(Environment.GetEnvironmentVariable);
+        if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Could not open a window: no display or no OpenGL 3.3 driver. Run with --headless, or under a virtual X server.");
-        Multisampled = true;
+            throw new NotSupportedException("Could not open a window: no OpenGL 3.3 driver answered.");
         GlRenderer = GlInfo.Renderer() ?? "";
-        if (GlInfo.IsSoftware(GlRenderer))
-        {
-            // Software GL pays for every sample: reopen without multisampling.
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, Title);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not reopen the window without multisampling.");
-            Multisampled = false;
-        }
+        if (Multisampled && GlInfo.IsSoftware(GlRenderer))
+            Debug.LogWarning($"OpenGL runs in software ({GlRenderer}) with multisampling; VELMO_MSAA=0 makes frames several ms faster.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync may be ignored (virtual displays, some drivers): the frame cap keeps the loop sane.
         TargetFrameRate = refresh is >= 30 and <= 360 ? refresh : 60;
+    }
+
+    /// <summary>Why no window can open here, or null. On Linux Raylib's GLFW talks to an X server (XWayland on Wayland).</summary>
+    internal static string? DisplayProblem(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "No display: DISPLAY is not set (start an X server, or run under xvfb-run).";
+        if (!X11.CanConnect()) return $"No display: the X server at DISPLAY={display} does not answer.";
+        return null;
+    }
+
+    /// <summary>
+    /// Multisampling is nearly free on a GPU and costs software GL several ms a frame. Raylib's window
+    /// flags only accumulate, so it cannot be dropped after a look at the driver: decide beforehand.
+    /// VELMO_MSAA=0 or 1 overrides; on Linux no GPU render node means software GL.
+    /// </summary>
+    internal static bool WantMultisampling(Func<string, string?> env, Func<bool>? hasGpuNode = null)
+    {
+        switch (env("VELMO_MSAA"))
+        {
+            case "0": return false;
+            case "1": return true;
+        }
+        if (env("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        if (!OperatingSystem.IsLinux()) return true;
+        hasGpuNode ??= () => Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        return hasGpuNode();
     }
 
     /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (benchmarks, tests).</summary>
@@ -279,6 +303,27 @@ public sealed class WindowHost : IHost
                 frame.PointerPosition = scripted.PointerPosition;
                 frame.PointerHeld = scripted.PointerHeld;
             }
+        }
+    }
+
+    /// <summary>Opens and closes one connection to the X server named by DISPLAY.</summary>
+    private static class X11
+    {
+        private delegate IntPtr OpenDisplay(IntPtr name);
+        private delegate int CloseDisplay(IntPtr display);
+
+        public static bool CanConnect()
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
+                var display = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
+                if (display == IntPtr.Zero) return false;
+                Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(display);
+                return true;
+            }
+            finally { NativeLibrary.Free(lib); }
         }
     }
 

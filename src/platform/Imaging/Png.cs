@@ -12,7 +12,8 @@ public static class Png
     public static unsafe (int width, int height, byte[] rgba) Read(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"No image at {path}", path);
-        var image = Raylib.LoadImage(path);
+        // Decoded as PNG whatever the file is called.
+        var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
         if (image.Data == null) throw new InvalidDataException($"{path} is not a readable image.");
         try
         {

@@ -97,6 +97,13 @@ public sealed class RenderService : IRenderService
         }
     }
 
+    /// <summary>As above, with <paramref name="flipY"/> set for render textures, which must be drawn upside down.</summary>
+    internal static bool TryGetNativeTexture(Texture? texture, out RlTexture native, out bool flipY)
+    {
+        flipY = texture is RenderTexture;
+        return TryGetNativeTexture(texture, out native);
+    }
+
     /// <summary>The size of the GPU texture behind <paramref name="texture"/>, for callers that cannot name Raylib's types.</summary>
     internal static (int width, int height)? NativeTextureSize(Texture texture) =>
         TryGetNativeTexture(texture, out var native) ? (native.Width, native.Height) : null;
@@ -333,7 +340,7 @@ public sealed class RenderService : IRenderService
             break;
         }
         var sunDir = RenderSettings.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
-        shader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos,
+        shader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
             RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, Rgb(RenderSettings.fogColor));
 
         var frustum = Frustum.FromViewProjection(viewProj);

@@ -1,6 +1,6 @@
 // The one shader every mesh is drawn with: a soft lambert sun with a sky/ground ambient, texture x
-// material colour x vertex colour, emission, and linear distance fog. Unlit materials skip the
-// light but keep the fog, so signs fade into the distance with everything else.
+// material colour x vertex colour, emission, and linear fog by view depth. Unlit materials skip
+// the light but keep the fog, so signs fade into the distance with everything else.
 using System.Numerics;
 using Raylib_cs;
 
@@ -8,6 +8,8 @@ namespace Velmo.Platform;
 
 internal sealed class SceneShader : IDisposable
 {
+    // Light is worked out per vertex: exact for the flat faces of low-poly shapes and close enough
+    // on round ones, and it keeps the per-pixel work small for software GL.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -18,33 +20,43 @@ internal sealed class SceneShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 worldPos;
-        out vec3 worldNormal;
+        uniform vec4 emission;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec3 cameraForward;
         out vec2 uv;
         out vec4 tint;
+        out vec3 light;
+        out float depth;
         void main()
         {
-            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             tint = vertexColor;
+            light = vec3(1.0);
+            if (emission.a > 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                float sun = max(dot(n, -sunDirection), 0.0);
+                // Faces turned to the ground get less of the sky's light.
+                light = mix(ambientColor * 0.6, ambientColor, n.y * 0.5 + 0.5) + sunColor * sun;
+            }
+            depth = dot(worldPos - cameraPosition, cameraForward);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
         in vec2 uv;
         in vec4 tint;
+        in vec3 light;
+        in float depth;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 cameraPosition;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
         out vec4 finalColor;
@@ -52,25 +64,14 @@ internal sealed class SceneShader : IDisposable
         {
             vec4 base = texture(texture0, uv) * colDiffuse * tint;
             if (base.a < 0.01) discard;
-            vec3 rgb = base.rgb;
-            if (emission.a > 0.5)
-            {
-                vec3 n = normalize(worldNormal);
-                if (!gl_FrontFacing) n = -n;
-                float sun = max(dot(n, -sunDirection), 0.0);
-                // Faces turned to the ground get less of the sky's light.
-                vec3 sky = mix(ambientColor * 0.6, ambientColor, n.y * 0.5 + 0.5);
-                rgb *= sky + sunColor * sun;
-            }
-            rgb += emission.rgb;
-            float d = distance(worldPos, cameraPosition);
-            float f = fogParams.z * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            vec3 rgb = base.rgb * light + emission.rgb;
+            float f = fogParams.z * clamp((depth - fogParams.x) * fogParams.w, 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, f), base.a);
         }
         """;
 
     public Shader Native;
-    private readonly int uvTransform, emission, sunDirection, sunColor, ambientColor, cameraPosition, fogParams, fogColor;
+    private readonly int uvTransform, emission, sunDirection, sunColor, ambientColor, cameraPosition, cameraForward, fogParams, fogColor;
     private Vector4 lastUv = new(float.NaN), lastEmission = new(float.NaN);
 
     public bool Compiled { get; }
@@ -86,18 +87,21 @@ internal sealed class SceneShader : IDisposable
         sunColor = Raylib.GetShaderLocation(Native, "sunColor");
         ambientColor = Raylib.GetShaderLocation(Native, "ambientColor");
         cameraPosition = Raylib.GetShaderLocation(Native, "cameraPosition");
+        cameraForward = Raylib.GetShaderLocation(Native, "cameraForward");
         fogParams = Raylib.GetShaderLocation(Native, "fogParams");
         fogColor = Raylib.GetShaderLocation(Native, "fogColor");
     }
 
     /// <summary>Values shared by every draw of one camera.</summary>
-    public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 camera, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
+    public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 camera, Vector3 forward, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
     {
+        Raylib.SetShaderValue(Native, cameraForward, forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Native, sunDirection, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Native, sunColor, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Native, ambientColor, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Native, cameraPosition, camera, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Native, fogParams, new Vector4(fogStart, fogEnd, fog ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
+        // Fog by distance along the view, as most engines do: no square root per pixel.
+        Raylib.SetShaderValue(Native, fogParams, new Vector4(fogStart, fogEnd, fog ? 1f : 0f, 1f / MathF.Max(fogEnd - fogStart, 0.001f)), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Native, fogColor, fogRgb, ShaderUniformDataType.Vec3);
     }
 

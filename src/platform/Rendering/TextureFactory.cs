@@ -34,7 +34,7 @@ public static class TextureFactory
 
     public static Texture2D Grass(int seed = 1, int size = 128)
     {
-        var t = Noise(size, Color.FromBytes(58, 110, 44), Color.FromBytes(104, 158, 66), seed, cells: 6, octaves: 4, contrast: 1.3f);
+        var t = Noise(size, Color.FromBytes(62, 104, 46), Color.FromBytes(108, 150, 70), seed, cells: 6, octaves: 4, contrast: 1.3f);
         // Blades: short lighter and darker flecks.
         var rng = new Rng(seed * 31 + 7);
         for (int i = 0; i < size * size / 12; i++)

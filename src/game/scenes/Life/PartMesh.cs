@@ -67,6 +67,32 @@ internal sealed class PartMesh
         return this;
     }
 
+    /// <summary>A convex outline on the ground plane (x, z), raised into a slab from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
+    public PartMesh Slab(ReadOnlySpan<Vector2> outline, float bottom, float top, Color color, Quaternion? rotation = null)
+    {
+        var rot = rotation ?? Quaternion.Identity;
+        var mid = Vector2.Zero;
+        foreach (var p in outline) mid += p;
+        mid /= outline.Length;
+        var inside = new Vector3(mid.X, (bottom + top) / 2, mid.Y);
+        int n = outline.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var a = outline[i]; var b = outline[(i + 1) % n];
+            var a0 = new Vector3(a.X, bottom, a.Y); var b0 = new Vector3(b.X, bottom, b.Y);
+            var a1 = new Vector3(a.X, top, a.Y); var b1 = new Vector3(b.X, top, b.Y);
+            Triangle(a0, b0, b1, color, inside, rot);
+            Triangle(a0, b1, a1, color, inside, rot);
+            if (i >= 1 && i < n - 1)
+            {
+                var o = outline[0];
+                Triangle(new Vector3(o.X, top, o.Y), new Vector3(a.X, top, a.Y), new Vector3(b.X, top, b.Y), color, inside, rot);
+                Triangle(new Vector3(o.X, bottom, o.Y), new Vector3(a.X, bottom, a.Y), new Vector3(b.X, bottom, b.Y), color, inside, rot);
+            }
+        }
+        return this;
+    }
+
     /// <summary>A flat triangle seen from both sides.</summary>
     public PartMesh Flat(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
