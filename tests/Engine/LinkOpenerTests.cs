@@ -3,6 +3,8 @@ using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Engine;
 
+// The stand-in opener is a shell script.
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class LinkOpenerTests : GameTest
 {
     [Fact]
