@@ -105,6 +105,9 @@ public sealed class InputService
     public void HoldAxis(string axis, float value) => heldAxes[axis] = value;
     public void ReleaseAxis(string axis) => heldAxes.Remove(axis);
 
+    /// <summary>The value a script holds the axis at, or 0 when no script holds it.</summary>
+    internal float HeldAxis(string axis) => heldAxes.TryGetValue(axis, out var v) ? Math.Clamp(v, -1f, 1f) : 0f;
+
     internal void BeginFrame()
     {
         frame.Clear();
