@@ -1,0 +1,108 @@
+// Every career level of the game's own course, driven by the autopilot through the player's inputs
+// with the level's traffic and pedestrians running: it must be won before the clock runs out.
+using Velmo.Game.Frontend;
+using Velmo.Game.Play;
+using Velmo.Game.Scenes;
+using Velmo.Game.Scenes.World;
+using Velmo.Game.State;
+using Velmo.Platform;
+using Velmo.Platform.Ads;
+using Velmo.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Velmo.Tests.Play;
+
+public sealed class CourseDriveTests : GameTest
+{
+    private readonly ITestOutputHelper output;
+
+    public CourseDriveTests(ITestOutputHelper output) => this.output = output;
+
+    public static TheoryData<int, int> Runs()
+    {
+        var runs = new TheoryData<int, int>();
+        for (int level = 0; level < CourseData.LevelCount; level++) runs.Add(level, 0);
+        // The heaviest vehicle, on a course with hills and tight corners.
+        runs.Add(5, HeaviestVehicle());
+        return runs;
+    }
+
+    private static int HeaviestVehicle()
+    {
+        int best = 0;
+        for (int i = 1; i < VehicleModels.Count; i++)
+            if (VehicleModels.Shapes[i].Length > VehicleModels.Shapes[best].Length) best = i;
+        return best;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_level_is_won_by_driving_it_before_the_clock_runs_out(int level, int vehicle)
+    {
+        AdNetwork.Offline = true;
+        try
+        {
+            AppController.IsCareerMode = true;
+            AppController.IsGamePlay = false;
+            AppController.goToLevel = level;
+            carselection.loadedVehicle = vehicle;
+            Host.Load(SceneNames.GamePlay);
+            Host.Step();
+
+            var player = GameObject.FindWithTag("Player")!;
+            var spawner = Host.Get("Spawner").GetComponent<Spawner>()!;
+            var gates = spawner.gate.Take(AppController.GateNumber).ToArray();
+            float limit = Host.Get("Timer").GetComponent<timer>()!.levelTotaltime[level];
+            var pilot = new Autopilot(Host, player, CourseData.Standard.Levels[level].Route, gates);
+
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            bool won = pilot.DriveUntil(() => AppController.counter >= gates.Length || Host.Get("levelfailedText").activeInHierarchy, limit + 5f);
+            watch.Stop();
+
+            // The clock's own remaining time when the last gate was passed.
+            float spare = timer.usedTime;
+            output.WriteLine($"level {level + 1}, vehicle {vehicle}: {AppController.counter}/{gates.Length} gates in {pilot.Seconds:0.0} s of {limit:0} s, " +
+                             $"{spare:0.0} s to spare, {pilot.Reversals} reversals, {watch.Elapsed.TotalSeconds:0.0} s of wall time; " +
+                             $"strayed up to {pilot.WorstStray:0.0} m (at {pilot.WorstStrayAt:0}), upright at least {pilot.LeastUpright:0.00}, bumps: " +
+                             string.Join(", ", pilot.Bumps.Select(b => $"{b.With} at {b.Speed:0.0} m/s ({b.At:0.0} s)")));
+
+            Assert.True(won, "the drive did not end");
+            Assert.Equal(gates.Length, AppController.counter);
+            Assert.False(Host.Get("levelfailedText").activeInHierarchy, "the level failed");
+            Assert.True(spare > 0f, $"the last gate came {-spare:0.0} s after the clock ran out");
+            // What the player then sees: the level-complete panel, and no failure after it.
+            Host.StepSeconds(1f);
+            Assert.True(Host.Get("levelComplete").activeInHierarchy);
+            Assert.False(Host.Get("levelfailedText").activeInHierarchy);
+        }
+        finally { AdNetwork.Offline = false; }
+    }
+
+    [Fact]
+    public void A_car_started_nose_against_the_kerb_backs_out_and_still_wins_level_1()
+    {
+        AdNetwork.Offline = true;
+        try
+        {
+            AppController.IsCareerMode = true;
+            AppController.goToLevel = 0;
+            Host.Load(SceneNames.GamePlay);
+            Host.Step();
+            var player = GameObject.FindWithTag("Player")!;
+            // Turned across the road, nose to the kerb and the street furniture on its right.
+            player.transform.position += new System.Numerics.Vector3(2.5f, 0, 0);
+            player.transform.rotation = Transform.EulerToQuaternion(new System.Numerics.Vector3(0, 90, 0));
+            player.GetComponent<Rigidbody>()!.SyncFromTransform();
+            var gates = Host.Get("Spawner").GetComponent<Spawner>()!.gate.Take(AppController.GateNumber).ToArray();
+            var pilot = new Autopilot(Host, player, CourseData.Standard.Levels[0].Route, gates);
+
+            bool won = pilot.DriveUntil(() => AppController.counter >= gates.Length, 40f);
+
+            output.WriteLine($"{pilot.Reversals} reversals, won in {pilot.Seconds:0.0} s, bumps: {string.Join(", ", pilot.Bumps.Select(b => b.With))}");
+            Assert.True(pilot.Reversals >= 1, "the car was never stuck");
+            Assert.True(won);
+            Assert.True(timer.usedTime > 0f);
+        }
+        finally { AdNetwork.Offline = false; }
+    }
+}
