@@ -9,15 +9,15 @@ namespace Velmo.Tests.Play;
 
 public sealed class Autopilot
 {
-    /// <summary>Where the car keeps across the road: the middle of the right-hand lane.</summary>
-    public const float LaneOffset = 1.8f;
+    /// <summary>Where the car keeps across the road unless told otherwise: the middle of the right-hand lane.</summary>
+    public const float RightLane = 1.8f;
     /// <summary>Braking the autopilot plans with, m/s², well inside what the tyres give.</summary>
     public float PlannedBraking = 5f;
     /// <summary>Sideways acceleration it takes a corner at, m/s².</summary>
     public float CornerGrip = 5.5f;
     public float CruiseSpeed = 26f;
 
-    private readonly HeadlessHost host;
+    private readonly IHost host;
     private readonly GameObject car;
     private readonly CarController controller;
     private readonly Rigidbody body;
@@ -29,12 +29,14 @@ public sealed class Autopilot
     private readonly Dictionary<GameObject, Vector3> lastSeen = new();
     private readonly Dictionary<GameObject, Vector3> velocities = new();
 
+    private readonly double started;
+    private double lastDecision;
     private float progress;
     private float stuckFor;
     private float reverseLeft;
     private float reverseSteer;
 
-    /// <summary>How often it had to back out, and the seconds it drove.</summary>
+    /// <summary>How often it had to back out, and the seconds of game time it drove.</summary>
     public int Reversals { get; private set; }
     public float Seconds { get; private set; }
     /// <summary>The farthest the car strayed from its lane, metres, and the least its roof pointed up (1 upright, 0 on its side).</summary>
@@ -47,36 +49,40 @@ public sealed class Autopilot
 
     /// <param name="route">The level's course along road centre lines, from the start through every gate.</param>
     /// <param name="gates">The level's gates in course order.</param>
-    public Autopilot(HeadlessHost host, GameObject car, IReadOnlyList<Vector3> route, IReadOnlyList<GameObject> gates)
+    /// <param name="laneOffset">How far right of the route's centre line it drives, metres.</param>
+    public Autopilot(IHost host, GameObject car, IReadOnlyList<Vector3> route, IReadOnlyList<GameObject> gates, float laneOffset = RightLane)
     {
         this.host = host;
         this.car = car;
         controller = car.GetComponent<CarController>() ?? throw new ArgumentException("The car has no CarController.");
         body = car.GetComponent<Rigidbody>() ?? throw new ArgumentException("The car has no Rigidbody.");
         this.gates = gates.ToArray();
-        path = Lane(route.Select(Flat).ToArray(), LaneOffset);
+        path = Lane(route.Select(Flat).ToArray(), laneOffset);
         along = new float[path.Length];
         for (int i = 1; i < path.Length; i++) along[i] = along[i - 1] + Vector3.Distance(path[i - 1], path[i]);
         bumps = car.GetComponent<BumpLog>() ?? car.AddComponent<BumpLog>();
         traffic = host.Runtime.Objects.Where(o => o.tag == "traffic").ToList();
+        started = lastDecision = Time.timeAsDouble;
     }
 
     private InputService Input => host.Runtime.Services.Input;
 
-    /// <summary>Decides this frame's inputs and steps one frame.</summary>
+    /// <summary>Decides this frame's inputs and steps one frame (in the window host, a real one).</summary>
     public void Step()
     {
-        Decide(host.FrameTime);
+        double now = Time.timeAsDouble;
+        Decide((float)(now - lastDecision));
+        lastDecision = now;
         host.Step();
-        Seconds += host.FrameTime;
+        Seconds = (float)(Time.timeAsDouble - started);
     }
 
-    /// <summary>Drives until <paramref name="done"/> holds or the game time runs out; true when it held.</summary>
+    /// <summary>Drives until <paramref name="done"/> holds or <paramref name="maxSeconds"/> of game time have passed; true when it held.</summary>
     public bool DriveUntil(Func<bool> done, float maxSeconds)
     {
         try
         {
-            for (float t = 0; t < maxSeconds; t += host.FrameTime)
+            while (Seconds < maxSeconds && host.IsRunning)
             {
                 if (done()) return true;
                 Step();
