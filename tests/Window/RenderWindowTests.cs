@@ -303,6 +303,7 @@ public class RenderWindowTests : WindowTest
         });
         host.Step();
         Assert.Equal(50, host.Renderer.DrawCalls);
+        Assert.Equal(50 * 12, host.Renderer.TrianglesDrawn);
     });
 
     [WindowFact]
