@@ -212,11 +212,12 @@ public sealed class InGameAdControllerTests : GameTest
     {
         var ads = Rotation(3, banner: true);
         ads.isCoinController = true;
+        foreach (var o in ads.bannerAd) o.SetActive(true);
         ads.CoinsLabel = Ui.Label(ads.transform, "CoinsLabel", "", Ui.Center, Vector2.Zero, new Vector2(100, 40));
         Store.SetInt(StoredKeys.Coins, 75);
         Host.Step(70);
         Assert.Equal(0, drawsTaken);
-        // As built, every picture is still shown: the coin display touches none of them.
+        // Every picture is still shown: the coin display touches none of them.
         Assert.Equal(new[] { 0, 1, 2 }, Shown(ads));
         Assert.Equal("75", ads.CoinsLabel.text);
     }

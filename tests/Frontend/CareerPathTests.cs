@@ -8,11 +8,13 @@ namespace Velmo.Tests.Frontend;
 /// <summary>A player's first session, from launch through a won level 1 back to the level layer.</summary>
 public sealed class CareerPathTests : FrontendTest
 {
-    [Fact]
-    public void Launch_win_level_1_and_next_returns_to_the_level_layer_with_level_2_open()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Launch_win_level_1_and_next_returns_to_the_level_layer_with_level_2_open(bool levelPlayFixture)
     {
-        // The level-play fixture stands in for the city: gates and vehicles with the real HUD and rules.
-        Velmo.Tests.Play.Support.PlayFixture.Register();
+        // The fixture is a bare road with the real HUD and rules; the other run drives the real city.
+        if (levelPlayFixture) Velmo.Tests.Play.Support.PlayFixture.Register();
         Host.Load("0");
         StepUntilSceneChanges(600);
         Assert.Equal(SceneNames.Menu, SceneManager.GetActiveScene().name);

@@ -26,7 +26,7 @@ public sealed class VehicleDrivingTests : GameTest
         return car;
     }
 
-    public enum Throttle { KeyW, KeyUp, GamepadTrigger, GamepadA, Pedal }
+    public enum Throttle { KeyW, KeyUp, GamepadTrigger, GamepadA, Pedal, ScriptAxis }
 
     [Theory]
     [InlineData(Throttle.KeyW, 0f)]
@@ -34,6 +34,7 @@ public sealed class VehicleDrivingTests : GameTest
     [InlineData(Throttle.GamepadTrigger, -45f)]
     [InlineData(Throttle.GamepadA, 180f)]
     [InlineData(Throttle.Pedal, 30f)]
+    [InlineData(Throttle.ScriptAxis, 120f)]
     public void Throttle_held_accelerates_the_car_straight_ahead_on_flat_ground(Throttle how, float heading)
     {
         var car = ParkedCar(heading);
@@ -48,6 +49,7 @@ public sealed class VehicleDrivingTests : GameTest
             case Throttle.KeyUp: Host.Input.KeyDown(KeyCode.Up); break;
             case Throttle.GamepadTrigger: pad.Axes["RightTrigger"] = 1f; break;
             case Throttle.GamepadA: pad.Buttons.Add(GamepadButton.A); break;
+            case Throttle.ScriptAxis: Host.Runtime.Services.Input.HoldAxis("Vertical", 1f); break;
             case Throttle.Pedal:
                 var canvas = Ui.Canvas("hud");
                 var pedal = Ui.Picture(canvas.transform, "accelerate", null, Ui.BottomRight, new Vector2(-80, -80), new Vector2(120, 160), Ui.Center).gameObject;

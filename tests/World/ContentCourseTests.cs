@@ -65,6 +65,9 @@ public sealed class ContentCourseTests : GameTest
             case "junction on the shared street":
                 With(d, 3, L => L with { Roads = L.Roads.Append(new Road(RoadKind.Street, new Vector3(-40, 0, 0), new Vector3(0, 0, 0))).ToArray() });
                 break;
+            case "traffic through the free start":
+                With(d, 0, L => L with { CarLoops = L.CarLoops.Append(new CarLoop(new Vector3(0, 0, 36), new Vector3(0, 0, -36), new Vector3(72, 0, -36), new Vector3(72, 0, 36))).ToArray() });
+                break;
             case "route leaves the road":
                 With(d, 8, L => L with { Route = L.Route.Take(2).Append(new Vector3(-40, 0, -70)).ToArray() });
                 break;
@@ -87,6 +90,7 @@ public sealed class ContentCourseTests : GameTest
     [InlineData("no ground at the free start", "start point 0 has no ground under it in level 5")]
     [InlineData("junction on the shared street", "level 3 joins the shared street at (0, 0)")]
     [InlineData("route leaves the road", "the route of level 8 leaves the road near (")]
+    [InlineData("traffic through the free start", "car loop 0_4 runs through start point 0 in level 0")]
     public void A_broken_entry_is_named(string what, string expected)
     {
         var d = CourseData.Standard.Copy();

@@ -132,6 +132,75 @@ public sealed class ContentSceneTests : GameTest
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void Nothing_drawn_stands_in_a_cars_way_along_the_route(int level)
+    {
+        var world = WorldWithLevel(level);
+        // Every static triangle of the shown level and the shared street, filed by 4 m cells.
+        const float cell = 4f;
+        var grid = new Dictionary<(int, int), List<(Vector3 a, Vector3 b, Vector3 c, string what)>>();
+        foreach (var r in world.Levels[level].GetComponentsInChildren<MeshRenderer>().Concat(world.Shared!.GetComponentsInChildren<MeshRenderer>()))
+        {
+            if (!r.gameObject.isStatic || r.mesh == null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var v = r.mesh.vertices.Select(p => Vector3.Transform(p, m)).ToArray();
+            var t = r.mesh.triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+                var min = Vector3.Min(a, Vector3.Min(b, c)); var max = Vector3.Max(a, Vector3.Max(b, c));
+                for (int x = (int)MathF.Floor(min.X / cell); x <= (int)MathF.Floor(max.X / cell); x++)
+                    for (int z = (int)MathF.Floor(min.Z / cell); z <= (int)MathF.Floor(max.Z / cell); z++)
+                    {
+                        if (!grid.TryGetValue((x, z), out var list)) grid[(x, z)] = list = new();
+                        list.Add((a, b, c, r.sharedMaterial.name));
+                    }
+            }
+        }
+        var boxes = ContentProbe.SolidBoxes(Host.Runtime);
+        var route = world.LevelWorlds[level].Route;
+        for (int i = 0; i + 1 < route.Length; i++)
+        {
+            float len = Vector3.Distance(route[i], route[i + 1]);
+            var dir = Vector3.Normalize(route[i + 1] - route[i]);
+            var side = Vector3.Normalize(new Vector3(-dir.Z, 0, dir.X));
+            for (float d = 0; d <= len; d += 1.5f)
+            {
+                var p = route[i] + dir * d;
+                float surface = ContentProbe.Cast(boxes, p + new Vector3(0, 1.5f, 0), -Vector3.UnitY, 3f)?.Point.Y ?? p.Y;
+                // Up through the car's space, and ahead along the road at bumper and roof height.
+                var along = Vector3.Normalize(route[i + 1] - route[i]);
+                foreach (float across in new[] { -1.2f, 0f, 1.2f })
+                    foreach (var (up, ray, reach) in new[] { (0.4f, Vector3.UnitY, 2.0f), (0.6f, along, 1.6f), (1.6f, along, 1.6f) })
+                    {
+                        var q = new Vector3(p.X, surface + up, p.Z) + side * across;
+                        if (!grid.TryGetValue(((int)MathF.Floor(q.X / cell), (int)MathF.Floor(q.Z / cell)), out var tris)) continue;
+                        foreach (var (a, b, c, what) in tris)
+                            Assert.False(RayHitsTriangle(q, ray, reach, a, b, c), $"{what} is drawn across the route of level {level} at ({q.X:0}, {q.Y:0.0}, {q.Z:0})");
+                    }
+            }
+        }
+    }
+
+    /// <summary>Möller–Trumbore, both faces, within <paramref name="length"/> of the origin.</summary>
+    private static bool RayHitsTriangle(Vector3 o, Vector3 d, float length, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a; var e2 = c - a;
+        var pv = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, pv);
+        if (MathF.Abs(det) < 1e-9f) return false;
+        float inv = 1f / det;
+        var tv = o - a;
+        float u = Vector3.Dot(tv, pv) * inv;
+        if (u < 0 || u > 1) return false;
+        var qv = Vector3.Cross(tv, e1);
+        float v = Vector3.Dot(d, qv) * inv;
+        if (v < 0 || u + v > 1) return false;
+        float t = Vector3.Dot(e2, qv) * inv;
+        return t >= 0 && t <= length;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void Traffic_loops_keep_to_the_right_hand_lane_of_the_road_at_one_height(int level)
     {
         var world = WorldWithLevel(level);

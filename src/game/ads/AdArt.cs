@@ -194,7 +194,7 @@ public static class AdArt
         RoundRect(t, 0, 0, RectangleWidth, RectangleHeight, 16, c.Primary.Scale(0.55f));
         Blit(t, c.Picture, 10, 10, 280, 112);
         Centred(t, c.Title.ToUpperInvariant(), 134, 24, Color.white);
-        Centred(t, c.Tagline, 168, 12, Soft);
+        Centred(t, Fit(c.Tagline, RectangleWidth - 16, 12), 166, 12, Soft);
         RoundRect(t, 90, 196, 120, 40, 20, c.Accent);
         TextIn(t, "PLAY", 90, 196, 120, 40, 16, Ink);
         Badge(t, RectangleWidth - 38, 4);
@@ -287,10 +287,15 @@ public static class AdArt
         return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 
+    /// <summary>Each line centred across the picture, <paramref name="size"/> pixels apart.</summary>
     private static void Centred(Texture2D t, string text, int y, int size, Color c)
     {
-        var (w, _) = TextureFactory.MeasureText(text, size);
-        TextureFactory.DrawText(t, text, (t.width - w) / 2, y, size, c);
+        foreach (var line in text.Split('\n'))
+        {
+            var (w, _) = TextureFactory.MeasureText(line, size);
+            TextureFactory.DrawText(t, line, (t.width - w) / 2, y, size, c);
+            y += size;
+        }
     }
 
     private static void TextIn(Texture2D t, string text, int x, int y, int w, int h, int size, Color c)

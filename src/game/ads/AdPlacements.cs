@@ -10,7 +10,7 @@ public static class AdPlacements
     /// <summary>
     /// A UI rectangle named <paramref name="name"/> holding an ad rotation and its pictures
     /// ("bannerAd0", "bannerAd1", ... or "rectangleAd0", ...), each filling the rectangle.
-    /// The pictures take no clicks, so nothing under them loses its presses.
+    /// The pictures take no clicks, so nothing under them loses its presses; only the first is active until the rotation starts.
     /// </summary>
     public static InGameAdController AddRotation(Transform parent, bool banner, Vector2 anchor, Vector2 pos, Vector2 size, string? name = null) =>
         AddRotation(parent, banner, anchor, pos, size, AdArt.RotationPictures(banner), name);
@@ -28,6 +28,8 @@ public static class AdPlacements
             picture.raycastTarget = false;
             picture.GetComponent<RectTransform>()!.stretch = true;
             ads[i] = picture.gameObject;
+            // One picture from the start: the rotation's activation step comes a frame after its object is shown.
+            ads[i].SetActive(i == 0);
         }
         var controller = holder.AddComponent<InGameAdController>();
         controller.isBannerAd = banner;

@@ -44,7 +44,7 @@ public sealed class GameGUI : Component
     private bool ready;
     private int screenWidth, screenHeight;
     // The label is rebuilt only when the best time changes.
-    private int shownBestTime = int.MinValue;
+    private int? shownBestTime;
     private string timeText = "";
     private string bestTimeLabel = "";
 
@@ -63,6 +63,7 @@ public sealed class GameGUI : Component
     }
 
     /// <summary>The best-time text without its heading: minutes (two digits or more), seconds, and a hundredths field that is always 00.</summary>
+    // NOTE: the third field is taken in 64 bits; in 32 the product wraps for large times and the field stops being 00.
     public static string TimeText(int bestTime) =>
         string.Format(CultureInfo.InvariantCulture, TimeFormat, bestTime / 60, bestTime % 60, (long)bestTime * 100 % 100);
 

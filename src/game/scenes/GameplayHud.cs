@@ -54,7 +54,7 @@ public static class GameplayHud
         var ct = canvas.transform;
 
         var coins = HudPanels.CoinsPanel(ct);
-        var countdown = HudPanels.Countdown(ct, CourseTimes.Limits(world.StartPoints, world.GatePoints));
+        var countdown = HudPanels.Countdown(ct, CourseTimes.Limits(world));
         var markers = HudPanels.GateMarkers(ct, world.Levels);
 
         var levelObj = new GameObject("LevelController");
@@ -69,12 +69,16 @@ public static class GameplayHud
         failedText.bold = true; failedText.outline = true;
         failedText.gameObject.SetActive(false);
 
-        float par = CourseTimes.ParTime(CourseTable.Row(Math.Clamp(AppController.goToLevel, 0, CourseTable.Levels - 1)), world.StartPoints, world.GatePoints);
+        float par = CourseTimes.ParTime(world, Math.Clamp(AppController.goToLevel, 0, CourseTable.Levels - 1));
         HudPanels.LevelComplete(ct, level, par);
         var levelFailed = HudPanels.LevelFailed(ct, level);
         HudPanels.GameOverPanels(ct, level);
         var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level);
         var loading = HudPanels.Loading(ct);
+
+        // In-game ads: a rectangle beside the pause panel and a banner on the level-failed panel.
+        AdPlacements.AddRotation(pauseMenu.transform, banner: false, Ui.Left, new Vector2(18, 0), new Vector2(216, 180));
+        AdPlacements.AddRotation(levelFailed.transform, banner: true, Ui.Top, new Vector2(0, 186), new Vector2(416, 65));
 
         countdown.levelFailed = levelFailed;
         countdown.levelfailedText = failedText.gameObject;

@@ -14,12 +14,14 @@ public sealed class LevelLife
     public required GameObject Level;
     public GameObject[][] CarLoops = Array.Empty<GameObject[]>();
     public GameObject[][] PedestrianLoops = Array.Empty<GameObject[]>();
+    /// <summary>Per loop, the waypoints its followers stand on at the start, as the world laid them out; none: spread them here.</summary>
+    public int[][]? CarStands, PedestrianStands;
     /// <summary>Walkable rectangles (centre, size along x and z, heading in degrees).</summary>
     public WalkableRect[] Walkable = Array.Empty<WalkableRect>();
     public GameObject[] Spinners = Array.Empty<GameObject>();
     /// <summary>Renderers whose texture scrolls sideways (tickers, rivers).</summary>
     public GameObject[] SideScrollers = Array.Empty<GameObject>();
-    /// <summary>Renderers whose texture runs downward (waterfalls, weirs).</summary>
+    /// <summary>Renderers whose texture runs along its second coordinate (the sea, a waterfall).</summary>
     public GameObject[] DownScrollers = Array.Empty<GameObject>();
     /// <summary>Water where a toy boat may sail in free mode: centre and size along x and z.</summary>
     public WalkableRect? Pond;
@@ -51,8 +53,35 @@ public static class GameplayLife
     public static LevelLife[] LifeOf(WorldRefs world)
     {
         var levels = new LevelLife[world.Levels.Length];
-        for (int i = 0; i < levels.Length; i++) levels[i] = new LevelLife { Level = world.Levels[i] };
+        for (int i = 0; i < levels.Length; i++)
+        {
+            levels[i] = new LevelLife { Level = world.Levels[i] };
+            if (i >= world.LevelWorlds.Length || world.LevelWorlds[i] is not { } lw) continue;
+            var start = i < world.StartPoints.Length ? world.StartPoints[i].transform.position : lw.Root.transform.position;
+            levels[i].CarLoops = lw.CarLoops.Select(l => l.Waypoints).ToArray();
+            levels[i].CarStands = lw.CarLoops.Select(l => l.StartWaypoints).ToArray();
+            levels[i].PedestrianLoops = lw.PedestrianLoops.Select(l => l.Waypoints).ToArray();
+            levels[i].PedestrianStands = lw.PedestrianLoops.Select(l => l.StartWaypoints).ToArray();
+            levels[i].Walkable = lw.WalkAreas.Select(a => new WalkableRect(
+                new Vector3((a.MinX + a.MaxX) / 2, a.Y, (a.MinZ + a.MaxZ) / 2), new Vector2(a.MaxX - a.MinX, a.MaxZ - a.MinZ))).ToArray();
+            levels[i].Spinners = lw.Spinners.ToArray();
+            levels[i].SideScrollers = lw.Billboards.ToArray();
+            levels[i].DownScrollers = lw.Water.ToArray();
+            if (lw.Water.Count > 0) levels[i].Pond = PondNear(lw, start, lw.Water[0].transform.position.Y);
+        }
         return levels;
+    }
+
+    /// <summary>A patch of sea just off the level's edge, on the side away from its course, for the toy boat.</summary>
+    private static WalkableRect PondNear(LevelWorld lw, Vector3 start, float waterLevel)
+    {
+        var middle = Vector3.Zero;
+        foreach (var p in lw.Route) middle += p;
+        middle = lw.Route.Length > 0 ? middle / lw.Route.Length : start;
+        var outward = new Vector3(lw.Edge.X - middle.X, 0, lw.Edge.Z - middle.Z);
+        outward = outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : -Vector3.UnitZ;
+        var centre = lw.Edge + outward * 16f;
+        return new WalkableRect(new Vector3(centre.X, waterLevel, centre.Z), new Vector2(18, 18));
     }
 
     public static LifeRefs Build(IReadOnlyList<LevelLife> levels)
@@ -69,38 +98,35 @@ public static class GameplayLife
         return new LifeRefs { ArrowRig = rig, Arrow = arrow, MapCamera = mapCamera, Map = map, Followers = followers };
     }
 
-    /// <summary>Cars and passers-by for one level: eight of each at least, one more of each per level after the first.</summary>
+    /// <summary>
+    /// Cars and passers-by for one level, on the stands the world laid out for each loop, and at least
+    /// eight of each, one more of each per level after the first; <paramref name="scale"/> times as many for the benchmark.
+    /// </summary>
     public static List<PAthFollow> Populate(int index, LevelLife life, AudioClip[] horns, AudioClip whistle, int scale = 1)
     {
         var parent = life.Level.transform;
         var list = new List<PAthFollow>();
-        int cars = (MinimumCars + index) * scale;
-        int people = (MinimumPedestrians + index) * scale;
         var rng = new System.Random(7919 * (index + 1));
 
-        var carLoops = life.CarLoops.Where(l => l.Length >= 2).ToArray();
-        for (int c = 0; c < cars && carLoops.Length > 0; c++)
+        int c = 0;
+        foreach (var (loop, stand) in Placements(life.CarLoops, life.CarStands, MinimumCars + index, scale))
         {
-            var loop = carLoops[c % carLoops.Length];
-            int onLoop = c / carLoops.Length, perLoop = (cars + carLoops.Length - 1 - c % carLoops.Length) / carLoops.Length;
-            int start = SpreadStart(loop.Length, onLoop, perLoop);
             var kind = (TrafficKind)((c + index) % Enum.GetValues<TrafficKind>().Length);
             float speed = 6f + (float)rng.NextDouble() * 3f;
-            list.Add(Followers.TrafficCar(parent, $"traffic{index}_{c}", loop, start, kind, c * 3 + index, horns[c % horns.Length], speed));
+            list.Add(Followers.TrafficCar(parent, $"traffic{index}_{c}", loop, stand, kind, c * 3 + index, horns[c % horns.Length], speed));
+            c++;
         }
 
-        var walkLoops = life.PedestrianLoops.Where(l => l.Length >= 2).ToArray();
         PAthFollow? firstWalker = null;
-        for (int p = 0; p < people && walkLoops.Length > 0; p++)
+        int p = 0;
+        foreach (var (loop, stand) in Placements(life.PedestrianLoops, life.PedestrianStands, MinimumPedestrians + index, scale))
         {
-            var loop = walkLoops[p % walkLoops.Length];
-            int onLoop = p / walkLoops.Length, perLoop = (people + walkLoops.Length - 1 - p % walkLoops.Length) / walkLoops.Length;
-            int start = SpreadStart(loop.Length, onLoop, perLoop);
             bool walkMan = p % 3 != 2;
             float speed = walkMan ? 1.2f + (float)rng.NextDouble() * 0.4f : 2.3f + (float)rng.NextDouble() * 0.7f;
-            var person = Followers.Pedestrian(parent, $"pedestrian{index}_{p}", loop, start, walkMan, p * 5 + index, whistle, speed);
+            var person = Followers.Pedestrian(parent, $"pedestrian{index}_{p}", loop, stand, walkMan, p * 5 + index, whistle, speed);
             list.Add(person);
             if (walkMan && firstWalker == null) firstWalker = person;
+            p++;
         }
 
         foreach (var w in life.Walkable)
@@ -113,26 +139,80 @@ public static class GameplayLife
         if (firstWalker != null && life.Walkable.Length > 0) Agents.Dog(parent, $"dog{index}", firstWalker.gameObject, index);
         if (life.Walkable.Length > 0)
         {
-            var square = life.Walkable.OrderByDescending(w => w.Size.X * w.Size.Y).First();
+            var square = life.Walkable.OrderByDescending(w => MathF.Min(w.Size.X, w.Size.Y)).ThenByDescending(w => w.Size.X * w.Size.Y).First();
             Agents.DeliveryRobot(parent, $"deliveryRobot{index}", square);
         }
 
         foreach (var s in life.Spinners) s.AddComponent<rotate>();
         foreach (var s in life.SideScrollers) s.AddComponent<ofset>().scrollSpeed = 0.08f;
-        foreach (var s in life.DownScrollers) s.AddComponent<pani>().scrollSpeed = 0.5f;
+        foreach (var s in life.DownScrollers) s.AddComponent<pani>().scrollSpeed = 0.03f;
         if (life.Pond is { } pond) Agents.ToyBoat(parent, $"toyBoat{index}", pond);
         if (list.FirstOrDefault(f => f.CompareTag("traffic")) is { } followed) Agents.NewsHelicopter(parent, $"newsHelicopter{index}", followed.gameObject);
         return list;
     }
 
-    /// <summary>Where the k-th of n followers on a loop of <paramref name="waypoints"/> starts, spread round it.</summary>
+    /// <summary>
+    /// Each follower's loop and where on it the follower stands, in waypoints (2.5: halfway from the third to the fourth). The
+    /// stands are the world's where it laid them out, else spread evenly; a level with fewer than
+    /// <paramref name="wanted"/> (or a crowded benchmark, <paramref name="scale"/> times as many) gets more,
+    /// each put in the middle of the widest gap left between two followers of a loop.
+    /// </summary>
+    private static IEnumerable<(GameObject[] loop, float stand)> Placements(GameObject[][] loops, int[][]? stands, int wanted, int scale)
+    {
+        var usable = Enumerable.Range(0, loops.Length).Where(k => loops[k].Length >= 2).ToArray();
+        if (usable.Length == 0 || scale <= 0) yield break;
+        var at = new Dictionary<int, List<float>>();
+        foreach (int k in usable)
+        {
+            var given = stands != null && k < stands.Length ? stands[k] : null;
+            at[k] = given != null ? given.Where(i => i >= 0 && i < loops[k].Length).Distinct().Select(i => (float)i).ToList() : new List<float>();
+        }
+        if (stands == null)
+            for (int f = 0; f < wanted; f++)
+            {
+                int k = usable[f % usable.Length];
+                int perLoop = (wanted + usable.Length - 1 - f % usable.Length) / usable.Length;
+                int n = loops[k].Length;
+                at[k].Add((SpreadStart(n, f / usable.Length, perLoop) - 1 + n) % n);
+            }
+        int total = at.Values.Sum(l => l.Count);
+        int target = Math.Max(total, wanted) * scale;
+        while (total < target && AddInWidestGap(loops, at)) total++;
+        foreach (int k in usable)
+            foreach (float stand in at[k])
+                yield return (loops[k], stand);
+    }
+
+    /// <summary>Adds a stand in the middle of the widest gap (counted in waypoints) between the stands of any loop.</summary>
+    private static bool AddInWidestGap(GameObject[][] loops, Dictionary<int, List<float>> at)
+    {
+        int bestLoop = -1;
+        float bestAt = 0, bestGap = 0.2f;
+        foreach (var (k, list) in at)
+        {
+            int n = loops[k].Length;
+            if (list.Count == 0) { if (n > bestGap) { bestGap = n; bestLoop = k; bestAt = 0; } continue; }
+            list.Sort();
+            for (int i = 0; i < list.Count; i++)
+            {
+                float from = list[i], to = i + 1 < list.Count ? list[i + 1] : list[0] + n;
+                if (to - from > bestGap) { bestGap = to - from; bestLoop = k; bestAt = (from + (to - from) / 2) % n; }
+            }
+        }
+        if (bestLoop < 0) return false;
+        at[bestLoop].Add(bestAt);
+        return true;
+    }
+
+    /// <summary>The waypoint the k-th of n followers on a loop of <paramref name="waypoints"/> heads for first, spread round it.</summary>
     internal static int SpreadStart(int waypoints, int k, int n) => n <= 0 ? 0 : (int)((long)k * waypoints / n + 1) % waypoints;
 
     /// <summary>The arrow rig hangs above the vehicle; the arrow under it only turns.</summary>
     public static (GameObject rig, ArrowPointing1 arrow) GateArrow()
     {
         var rig = new GameObject("gateArrowRig");
-        rig.AddComponent<HangAbove>().height = 3.4f;
+        // Just over the roof, below the chase camera, so the camera looks down onto it.
+        rig.AddComponent<HangAbove>().height = 2.4f;
         var arrowObj = new GameObject("gateArrow", rig.transform);
         LifeModels.GateArrow(arrowObj);
         return (rig, arrowObj.AddComponent<ArrowPointing1>());

@@ -56,6 +56,8 @@ public sealed class LevelWorld
     public float RouteLength;
     /// <summary>Where a car can drop into the void near the course.</summary>
     public Vector3 Edge;
+    /// <summary>Open water clear of piers and bridges, at the water's height, where a toy boat may sail; not every level has one.</summary>
+    public WalkArea? Pond;
 }
 
 /// <summary>A closed loop of waypoint objects and the followers it is laid out for.</summary>
@@ -135,6 +137,7 @@ public static class GameplayWorld
             Route = course.Route,
             RouteLength = CourseCheck.RouteLength(course.Route),
             Edge = course.Edge,
+            Pond = course.Pond,
         };
         var scenery = new GameObject($"scenery{i}", level.transform) { isStatic = true };
         BlueprintObjects.Statics(bp, scenery.transform);

@@ -8,6 +8,7 @@
 // shows the level layer alone from its first frame. Dialogs and the loading panel sit on
 // canvases of their own above the screens, so they block the screens and keep the
 // keyboard focus to themselves while they are up.
+using System.Numerics;
 using Velmo.Game.Ads;
 using Velmo.Game.Frontend;
 using Velmo.Game.Scenes.Menu;
@@ -53,6 +54,11 @@ public static class MenuScene
         var mode = SelectionScreens.BuildModeLayer(screens.transform, ctx);
         var level = SelectionScreens.BuildLevelLayer(screens.transform, ctx);
         var adParent = MainMenuScreen.BuildAdRibbon(screens.transform, ctx);
+
+        // In-game ads: the coin chip on the main menu, a banner under the mode cards, a rectangle beside the showroom.
+        AdPlacements.AddCoinDisplay(menu.Root.transform, Ui.TopRight, new Vector2(-24, 24), new Vector2(220, 64));
+        AdPlacements.AddRotation(mode.transform, banner: true, Ui.Bottom, new Vector2(0, -40), new Vector2(448, 70));
+        AdPlacements.AddRotation(vehicle.Layer.transform, banner: false, Ui.BottomRight, new Vector2(-24, -130), new Vector2(204, 170));
 
         var dialogs = MenuUi.Canvas("DialogCanvas", 10);
         var rate = MenuDialogs.BuildRate(dialogs.transform, ctx);

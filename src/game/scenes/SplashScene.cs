@@ -1,6 +1,7 @@
 // Build index 0: the start-up screen. The title over a filling bar (mainloading as the
 // splash), which opens the menu scene once the bar passes 90.
 using System.Numerics;
+using Velmo.Game.Ads;
 using Velmo.Game.Frontend;
 using Velmo.Game.Play;
 using Velmo.Game.Scenes.Menu;
@@ -35,6 +36,9 @@ public static class SplashScene
         splash.isSplash = true;
         splash.sl = panel.Bar;
         splash.mytex = panel.Label;
+
+        // The legacy HUD in its menu mode: best time, title, more apps, share, info, quit on the back key.
+        AdPlacements.AddGameGui();
     }
 
     /// <summary>

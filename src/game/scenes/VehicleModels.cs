@@ -269,18 +269,18 @@ public static class VehicleTextures
                 for (int x = 0; x < w; x += 8)
                     for (int row = 0; row < 2; row++)
                         c.Rect(x + (row % 2) * 4, 66 + row * 5, 4, 5, accent);
-                c.Text("VELMO", 50, 46, 2, C(40, 40, 48), bold: true);
+                c.TextCentred("VELMO", 64, 52, 16, C(40, 40, 48));
                 break;
             case 1: c.Rect(0, 58, w, 2, accent); break;
             case 2: c.Rect(0, 54, w, 8, accent); c.Rect(0, 64, w, 2, accent); break;
             case 3: c.Rect(0, 60, w, 3, accent); break;
             case 4:
                 c.Rect(0, 40, w, 10, accent); c.Rect(0, 54, w, 3, accent);
-                c.Text("4X4", 52, 72, 3, accent, bold: true);
+                c.TextCentred("4X4", 64, 82, 24, accent);
                 break;
             default:
                 c.Rect(56, 52, 16, 16, accent);
-                c.Text("*", 58, 54, 2, paint, bold: true);
+                c.TextCentred("*", 64, 60, 16, paint);
                 break;
         }
         c.Noise(300 + index, 0.015f);

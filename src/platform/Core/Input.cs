@@ -79,7 +79,9 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.Held.UnionWith(held);
-        frame.Held.UnionWith(pressed.Where(k => !released.Contains(k) || held.Contains(k)));
+        // A key pressed and released within one frame reads as pressed, not held.
+        foreach (var k in pressed)
+            if (!released.Contains(k) || held.Contains(k)) frame.Held.Add(k);
         frame.Pressed.UnionWith(pressed);
         frame.Released.UnionWith(released);
         frame.PointerEvents.AddRange(pending);
@@ -104,6 +106,9 @@ public sealed class InputService
     /// <summary>A virtual axis held at a value by a script, until changed.</summary>
     public void HoldAxis(string axis, float value) => heldAxes[axis] = value;
     public void ReleaseAxis(string axis) => heldAxes.Remove(axis);
+
+    /// <summary>The value a script holds the axis at, or 0 when no script holds it.</summary>
+    internal float HeldAxis(string axis) => heldAxes.TryGetValue(axis, out var v) ? Math.Clamp(v, -1f, 1f) : 0f;
 
     internal void BeginFrame()
     {

@@ -128,6 +128,14 @@ public sealed class CarController : Component
 
         float screenSteer = VehicleSettings.Mode == SteeringMode.Tilt ? TiltSteer() : VehicleInput.steer;
 
+        // A script's "axis Vertical 1" drives like a held W key.
+        var input = Runtime.Current.Services.Input;
+        float axisSteer = input.HeldAxis("Horizontal");
+        float axisDrive = input.HeldAxis("Vertical");
+        keySteer = Strongest(keySteer, axisSteer);
+        keyThrottle = MathF.Max(keyThrottle, axisDrive);
+        keyBrake = MathF.Max(keyBrake, -axisDrive);
+
         steerInput = Math.Clamp(Strongest(Strongest(keySteer, padSteer), screenSteer), -1f, 1f);
         throttleInput = MathF.Max(keyThrottle, MathF.Max(padThrottle, Mathf.Clamp01(VehicleInput.throttle)));
         brakeInput = MathF.Max(keyBrake, MathF.Max(padBrake, Mathf.Clamp01(VehicleInput.brake)));

@@ -34,6 +34,8 @@ public static class LifeModels
     private static readonly Mesh RimMesh = MeshBuilder.Cylinder(0.2f, 0.04f, 8);
     private static readonly Material VertexColoured = new(Color.white) { name = "life vertex colour" };
     private static readonly Material Glow = new(Color.white, ShaderKind.Unlit) { name = "life glow" };
+    // Lit, so that its faces shade apart and show its shape, and glowing, so that it reads in any light.
+    private static readonly Material ArrowPaint = new(Color.white) { name = "gate arrow", emission = Color.FromBytes(90, 60, 0) };
 
     /// <summary>Drops the meshes of the last scene: a scene load releases what the renderer made of them.</summary>
     public static void BeginScene()
@@ -231,14 +233,19 @@ public static class LifeModels
         return beacon.transform;
     }
 
-    /// <summary>The gate arrow: a shaft and a head pointing along -Z, centred on its object.</summary>
+    /// <summary>
+    /// The gate arrow: a shaft and a pointed head along -Z, centred on its object. The model lifts its nose
+    /// so that the chase camera, behind and just above it, sees its top face run up the screen: seen flat
+    /// from there it would be a thin line.
+    /// </summary>
     public static void GateArrow(GameObject go)
     {
-        var fill = Color.FromBytes(255, 196, 0);
-        var rim = Color.FromBytes(230, 90, 20);
+        var top = Color.FromBytes(255, 200, 20);
+        var head = Color.FromBytes(255, 120, 20);
+        var dip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * Mathf.Deg2Rad);
         Show(go, Cached("gate arrow", () => new PartMesh()
-            .Box(new Vector3(0, 0, 0.35f), new Vector3(0.28f, 0.16f, 0.9f), fill)
-            .Pyramid(new Vector3(0, 0, -0.1f), new Vector2(0.7f, 0.22f), new Vector3(0, 0, -0.75f), rim, Quaternion.Identity)), Glow);
+            .Box(Vector3.Transform(new Vector3(0, 0, 0.42f), dip), new Vector3(0.36f, 0.16f, 0.95f), top, dip)
+            .Slab(new[] { new Vector2(-0.48f, -0.06f), new Vector2(0.48f, -0.06f), new Vector2(0, -0.9f) }, -0.09f, 0.09f, head, dip)), ArrowPaint);
     }
 
     /// <summary>A flat arrowhead in its object's x-y plane pointing along +y and facing +z: the vehicle as the map camera sees it.</summary>
@@ -253,7 +260,7 @@ public static class LifeModels
     {
         Show(root, Cached("toy boat", () => new PartMesh()
             .Box(new Vector3(0, 0.15f, 0.1f), new Vector3(0.7f, 0.3f, 1.5f), Color.FromBytes(230, 60, 50))
-            .Pyramid(new Vector3(0, 0.15f, -0.65f), new Vector2(0.7f, 0.3f), new Vector3(0, 0.15f, -1.15f), Color.FromBytes(230, 60, 50), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0))
+            .Slab(new[] { new Vector2(-0.35f, -0.65f), new Vector2(0.35f, -0.65f), new Vector2(0, -1.15f) }, 0f, 0.3f, Color.FromBytes(230, 60, 50))
             .Box(new Vector3(0, 0.42f, 0.25f), new Vector3(0.46f, 0.26f, 0.6f), Color.FromBytes(245, 245, 245))
             .Box(new Vector3(0, 0.45f, -0.06f), new Vector3(0.42f, 0.14f, 0.02f), Glass)));
         var mast = new GameObject("antenna", root.transform);

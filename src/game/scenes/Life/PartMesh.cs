@@ -1,4 +1,4 @@
-// Low-poly models for the traffic and the passers-by: boxes, wedges and pyramids in vertex
+// Low-poly models for the traffic and the passers-by: boxes, slabs and borrowed meshes in vertex
 // colours, merged into one mesh per moving part so that a car costs one draw call.
 using System.Numerics;
 using Velmo.Platform;
@@ -52,18 +52,29 @@ internal sealed class PartMesh
         return this;
     }
 
-    /// <summary>A pyramid on a rectangular base (centre <paramref name="baseCenter"/>, size along x and z) up to <paramref name="apex"/>.</summary>
-    public PartMesh Pyramid(Vector3 baseCenter, Vector2 baseSize, Vector3 apex, Color color, Quaternion? rotation = null)
+    /// <summary>A convex outline on the ground plane (x, z), raised into a slab from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
+    public PartMesh Slab(ReadOnlySpan<Vector2> outline, float bottom, float top, Color color, Quaternion? rotation = null)
     {
         var rot = rotation ?? Quaternion.Identity;
-        var hx = baseSize.X * 0.5f; var hz = baseSize.Y * 0.5f;
-        Span<Vector3> b = stackalloc Vector3[4];
-        b[0] = baseCenter + new Vector3(-hx, 0, -hz); b[1] = baseCenter + new Vector3(hx, 0, -hz);
-        b[2] = baseCenter + new Vector3(hx, 0, hz); b[3] = baseCenter + new Vector3(-hx, 0, hz);
-        var inside = (baseCenter + apex) * 0.5f;
-        for (int i = 0; i < 4; i++) Triangle(b[i], b[(i + 1) % 4], apex, color, inside, rot);
-        Triangle(b[0], b[1], b[2], color, inside, rot);
-        Triangle(b[0], b[2], b[3], color, inside, rot);
+        var mid = Vector2.Zero;
+        foreach (var p in outline) mid += p;
+        mid /= outline.Length;
+        var inside = new Vector3(mid.X, (bottom + top) / 2, mid.Y);
+        int n = outline.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var a = outline[i]; var b = outline[(i + 1) % n];
+            var a0 = new Vector3(a.X, bottom, a.Y); var b0 = new Vector3(b.X, bottom, b.Y);
+            var a1 = new Vector3(a.X, top, a.Y); var b1 = new Vector3(b.X, top, b.Y);
+            Triangle(a0, b0, b1, color, inside, rot);
+            Triangle(a0, b1, a1, color, inside, rot);
+            if (i >= 1 && i < n - 1)
+            {
+                var o = outline[0];
+                Triangle(new Vector3(o.X, top, o.Y), new Vector3(a.X, top, a.Y), new Vector3(b.X, top, b.Y), color, inside, rot);
+                Triangle(new Vector3(o.X, bottom, o.Y), new Vector3(a.X, bottom, a.Y), new Vector3(b.X, bottom, b.Y), color, inside, rot);
+            }
+        }
         return this;
     }
 

@@ -20,6 +20,8 @@ public static class CourseCheck
     public static int MinimumFollowers(int level) => 8 + level / 3;
 
     private const float HeadingTolerance = 20f, RouteTolerance = 2f, EdgeReach = 45f;
+    /// <summary>Lane centre to start point: two half car widths and a little room.</summary>
+    private const float StartClearance = 2.6f;
 
     public static void Validate(CourseData d)
     {
@@ -162,6 +164,20 @@ public static class CourseCheck
                 if (MathF.Abs(a.Y - lane[0].Y) > 0.05f) { p.Add($"car loop {li}_{k} changes height at waypoint {w} in {lv}"); break; }
             }
             cars += LevelBuilder.CarsFor(LevelBuilder.LoopLength(lane));
+            // A car placed on its loop at the start must not sit where the player's vehicle appears.
+            foreach (int si in new[] { li, 0 }.Distinct())
+            {
+                var sp = d.StartPoints[si].Position;
+                for (int w = 0; w < lane.Length; w++)
+                {
+                    RoadNetwork.Project(lane[w], lane[(w + 1) % lane.Length], sp, out float dist);
+                    if (dist < StartClearance && MathF.Abs(lane[w].Y - sp.Y) < 2f)
+                    {
+                        p.Add($"car loop {li}_{k} runs through start point {si} in {lv}");
+                        break;
+                    }
+                }
+            }
         }
         var areas = LevelBuilder.WalkAreas(L, d).ToList();
         int walkers = 0;

@@ -28,15 +28,15 @@ public sealed class CourseData
     public CoursePoint[] StartPoints =
     {
         new(1.8f, 0.2f, 14f, 0f),
-        new(-70.2f, 0.2f, 20f, 0f),
+        new(-70.2f, 0.2f, 50f, 0f),
         new(73.8f, 0.2f, 0f, 0f),
-        new(-70.2f, 0.2f, 0f, 0f),
-        new(151.8f, 0.2f, 0f, 0f),
+        new(-70.2f, 0.2f, 50f, 0f),
+        new(152.25f, 0.2f, 50f, 0f),
         new(73.8f, 0.2f, 20f, 0f),
         new(-118.2f, 0.2f, 10f, 0f),
         new(-70.2f, 0.2f, 40f, 0f),
         new(-100f, 0.2f, 37.8f, 90f),
-        new(-70.2f, 0.2f, 30f, 0f),
+        new(-70.2f, 0.2f, 60f, 0f),
     };
 
     public CoursePoint[] GatePoints =

@@ -133,4 +133,5 @@ public sealed record Look(
 public sealed record LevelCourse(
     int Index, string Name, Look Look, Land[] Land, Road[] Roads, Block[] Blocks,
     Vector3[] Route, CarLoop[] CarLoops, Vector3 Edge, string EdgeName,
-    Landmark[] Landmarks, WalkLoop[]? WalkLoops = null, WalkArea[]? Walkways = null, float WaterLevel = -2.5f);
+    Landmark[] Landmarks, WalkLoop[]? WalkLoops = null, WalkArea[]? Walkways = null, float WaterLevel = -2.5f,
+    WalkArea? Pond = null);

@@ -179,13 +179,17 @@ public static class LevelBuilder
                 if (pc.Kind == RoadKind.Pier)
                 {
                     foreach (float side2 in new[] { -hw + 0.5f, hw - 0.5f })
-                        paint.Cylinder(Matrix4x4.Identity, At(t, side2) + new Vector3(0, waterLevel - 3, 0), 0.3f, p.Y - thick - waterLevel + 3, C(100, 80, 60), 6, caps: false);
+                    {
+                        var q = At(t, side2);
+                        paint.Cylinder(Matrix4x4.Identity, new Vector3(q.X, waterLevel - 3, q.Z), 0.3f, p.Y - thick - (waterLevel - 3), C(100, 80, 60), 6, caps: false);
+                    }
                     Bollard(s, At(t, -hw + 0.4f) + new Vector3(0, 0, 0));
                     Bollard(s, At(t, hw - 0.4f));
                 }
                 else
                 {
-                    s.Kit(WorldMaterials.Concrete).Box(MeshKit.At(p, heading), new Vector3(-2.5f, waterLevel - 4, -2), new Vector3(2.5f, p.Y - thick, 2), C(200, 196, 190), UvMap.World(4, 4), BoxFaces.Sides);
+                    // The frame stands on the deck, so the pier runs from below the water up to the deck's underside.
+                    s.Kit(WorldMaterials.Concrete).Box(MeshKit.At(p, heading), new Vector3(-2.5f, waterLevel - 4 - p.Y, -2), new Vector3(2.5f, -thick, 2), C(200, 196, 190), UvMap.World(4, 4), BoxFaces.Sides);
                     // Lamps hang just outside the deck so they never stand in a car's way.
                     foreach (float side2 in new[] { -hw - 0.4f, hw + 0.4f })
                     {

@@ -1,5 +1,5 @@
 // A small RGBA drawing surface for textures made at start-up: fills, rectangles, tileable noise
-// and a 5x7 pixel font for signs and billboards. Everything is deterministic by seed.
+// and lettering for signs and billboards. Everything is deterministic by seed.
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes.World;
@@ -103,88 +103,40 @@ public sealed class PixelCanvas
     }
 
     // ---- text ----
+    // Lettering is drawn by the engine's texture factory once the pixels are final, so that signs
+    // share its smoothed font.
 
-    private static readonly Dictionary<char, int[]> Glyphs = BuildGlyphs();
+    private readonly List<(string Text, int X, int Y, int Size, Color Color)> texts = new();
 
-    public const int GlyphWidth = 5, GlyphHeight = 7;
+    /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="size"/> pixels a line.</summary>
+    public static (int w, int h) Measure(string text, int size) => TextureFactory.MeasureText(text, size);
 
-    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="scale"/> (one column of spacing between letters).</summary>
-    public static int TextWidth(string text, int scale) => Math.Max(0, text.Length * (GlyphWidth + 1) * scale - scale);
-
-    public void Text(string text, int x, int y, int scale, Color c, bool bold = false)
+    /// <summary>The largest size at which <paramref name="text"/> fits in the box.</summary>
+    public static int FitSize(string text, int maxWidth, int maxHeight)
     {
-        foreach (char raw in text)
-        {
-            char ch = char.ToUpperInvariant(raw);
-            if (Glyphs.TryGetValue(ch, out var rows))
-            {
-                for (int r = 0; r < GlyphHeight; r++)
-                    for (int col = 0; col < GlyphWidth; col++)
-                        if ((rows[r] & (1 << (GlyphWidth - 1 - col))) != 0)
-                            Rect(x + col * scale, y + r * scale, scale + (bold ? Math.Max(1, scale / 2) : 0), scale, c);
-            }
-            x += (GlyphWidth + 1) * scale;
-        }
+        int size = Math.Max(4, maxHeight);
+        while (size > 4 && (Measure(text, size).w > maxWidth || Measure(text, size).h > maxHeight)) size--;
+        return size;
     }
 
-    /// <summary>Text centred on (cx, cy), with a darker shadow one step down-right.</summary>
-    public void TextCentred(string text, int cx, int cy, int scale, Color c, Color? shadow = null, bool bold = true)
+    public void Text(string text, int x, int y, int size, Color c) => texts.Add((text, x, y, size, c));
+
+    /// <summary>Text centred on (cx, cy), with a darker copy a step down-right under it.</summary>
+    public void TextCentred(string text, int cx, int cy, int size, Color c, Color? shadow = null)
     {
-        int w = TextWidth(text, scale), h = GlyphHeight * scale;
+        var (w, h) = Measure(text, size);
         int x = cx - w / 2, y = cy - h / 2;
-        if (shadow is { } s) Text(text, x + Math.Max(1, scale / 2), y + Math.Max(1, scale / 2), scale, s, bold);
-        Text(text, x, y, scale, c, bold);
-    }
-
-    /// <summary>The largest scale at which <paramref name="text"/> fits in the box.</summary>
-    public static int FitScale(string text, int maxWidth, int maxHeight)
-    {
-        int s = 1;
-        while (TextWidth(text, s + 1) <= maxWidth && GlyphHeight * (s + 1) <= maxHeight) s++;
-        return s;
+        int step = Math.Max(1, size / 12);
+        if (shadow is { } sh) Text(text, x + step, y + step, size, sh);
+        Text(text, x, y, size, c);
     }
 
     public Texture2D ToTexture(string name, bool repeat = true)
     {
         var t = new Texture2D(Width, Height) { name = name, repeat = repeat };
         Buffer.BlockCopy(Px, 0, t.pixels, 0, Px.Length);
+        foreach (var (text, x, y, size, color) in texts) TextureFactory.DrawText(t, text, x, y, size, color);
         t.Apply();
         return t;
-    }
-
-    private static Dictionary<char, int[]> BuildGlyphs()
-    {
-        // Seven rows of five columns each, most significant bit on the left.
-        var src = new (char, string)[]
-        {
-            ('A', "01110 10001 10001 11111 10001 10001 10001"), ('B', "11110 10001 10001 11110 10001 10001 11110"),
-            ('C', "01110 10001 10000 10000 10000 10001 01110"), ('D', "11100 10010 10001 10001 10001 10010 11100"),
-            ('E', "11111 10000 10000 11110 10000 10000 11111"), ('F', "11111 10000 10000 11110 10000 10000 10000"),
-            ('G', "01110 10001 10000 10111 10001 10001 01111"), ('H', "10001 10001 10001 11111 10001 10001 10001"),
-            ('I', "01110 00100 00100 00100 00100 00100 01110"), ('J', "00111 00010 00010 00010 00010 10010 01100"),
-            ('K', "10001 10010 10100 11000 10100 10010 10001"), ('L', "10000 10000 10000 10000 10000 10000 11111"),
-            ('M', "10001 11011 10101 10101 10001 10001 10001"), ('N', "10001 10001 11001 10101 10011 10001 10001"),
-            ('O', "01110 10001 10001 10001 10001 10001 01110"), ('P', "11110 10001 10001 11110 10000 10000 10000"),
-            ('Q', "01110 10001 10001 10001 10101 10010 01101"), ('R', "11110 10001 10001 11110 10100 10010 10001"),
-            ('S', "01111 10000 10000 01110 00001 00001 11110"), ('T', "11111 00100 00100 00100 00100 00100 00100"),
-            ('U', "10001 10001 10001 10001 10001 10001 01110"), ('V', "10001 10001 10001 10001 10001 01010 00100"),
-            ('W', "10001 10001 10001 10101 10101 10101 01010"), ('X', "10001 10001 01010 00100 01010 10001 10001"),
-            ('Y', "10001 10001 10001 01010 00100 00100 00100"), ('Z', "11111 00001 00010 00100 01000 10000 11111"),
-            ('0', "01110 10001 10011 10101 11001 10001 01110"), ('1', "00100 01100 00100 00100 00100 00100 01110"),
-            ('2', "01110 10001 00001 00010 00100 01000 11111"), ('3', "11111 00010 00100 00010 00001 10001 01110"),
-            ('4', "00010 00110 01010 10010 11111 00010 00010"), ('5', "11111 10000 11110 00001 00001 10001 01110"),
-            ('6', "00110 01000 10000 11110 10001 10001 01110"), ('7', "11111 00001 00010 00100 01000 01000 01000"),
-            ('8', "01110 10001 10001 01110 10001 10001 01110"), ('9', "01110 10001 10001 01111 00001 00010 01100"),
-            ('-', "00000 00000 00000 11111 00000 00000 00000"), ('!', "00100 00100 00100 00100 00100 00000 00100"),
-            ('.', "00000 00000 00000 00000 00000 01100 01100"), (':', "00000 01100 01100 00000 01100 01100 00000"),
-            ('%', "11000 11001 00010 00100 01000 10011 00011"), ('$', "00100 01111 10100 01110 00101 11110 00100"),
-            ('&', "01100 10010 10100 01000 10101 10010 01101"), ('+', "00000 00100 00100 11111 00100 00100 00000"),
-            ('/', "00000 00001 00010 00100 01000 10000 00000"), ('\'', "01100 00100 01000 00000 00000 00000 00000"),
-            ('*', "00000 10101 01110 11111 01110 10101 00000"), (' ', "00000 00000 00000 00000 00000 00000 00000"),
-        };
-        var d = new Dictionary<char, int[]>();
-        foreach (var (ch, rows) in src)
-            d[ch] = rows.Split(' ').Select(r => Convert.ToInt32(r, 2)).ToArray();
-        return d;
     }
 }

@@ -37,11 +37,26 @@ public static class PlayerVehicleFactory
 
         var car = root.AddComponent<CarController>();
         car.wheels = model.Wheels;
+        Tune(car, index);
 
         root.AddComponent<GamePLayController>();
 
         var paint = model.Body.gameObject.AddComponent<textureSelection>();
         paint.taxiTexture = VehicleTextures.Bodies();
         return root;
+    }
+
+    /// <summary>A little character per vehicle: the cab is nimble, the big SUV strong and fast, the lifted 4WD soft and sure-footed.</summary>
+    private static void Tune(CarController car, int index)
+    {
+        switch (index)
+        {
+            case 0: car.maxSpeed = 28f; car.motorForce = 9000f; car.maxSteerAngle = 34f; break;
+            case 1: car.maxSpeed = 30f; car.motorForce = 10500f; break;
+            case 2: car.maxSpeed = 26f; car.motorForce = 10000f; car.maxSteerAngle = 33f; break;
+            case 3: car.maxSpeed = 31f; car.motorForce = 11500f; car.highSpeedSteerAngle = 7f; break;
+            case 4: car.maxSpeed = 27f; car.motorForce = 11500f; car.suspensionDistance = 0.3f; car.suspensionFrequency = 1.3f; break;
+            default: car.maxSpeed = 29f; car.motorForce = 9500f; car.maxSteerAngle = 34f; break;
+        }
     }
 }

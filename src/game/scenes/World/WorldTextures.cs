@@ -400,7 +400,7 @@ public static class WorldTextures
                 var sq = ((x / 8) + (y / 8)) % 2 == 0 ? C(250, 250, 250) : C(20, 20, 24);
                 c.Set(x, y, sq); c.Set(w - 1 - x, y, sq);
             }
-        c.TextCentred("CHECKPOINT", w / 2, h / 2, 3, Color.white, C(150, 60, 10));
+        c.TextCentred("CHECKPOINT", w / 2, h / 2, 22, Color.white, C(150, 60, 10));
         return c.ToTexture("gate-banner", repeat: false);
     });
 
@@ -413,21 +413,22 @@ public static class WorldTextures
             for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) c.Scale(x, y, 1.12f - 0.24f * y / h);
             c.Rect(0, h - 22, w, 22, accent);
             c.Frame(0, 0, w, h, 4, C(240, 240, 240));
-            int s = PixelCanvas.FitScale(headline, w - 24, 60);
-            c.TextCentred(headline, w / 2, 48, s, ink, background.Scale(0.5f));
-            c.TextCentred(line, w / 2, h - 11, 2, background, null);
+            int s = PixelCanvas.FitSize(headline, w - 24, 56);
+            c.TextCentred(headline, w / 2, 50, s, ink, background.Scale(0.5f));
+            c.TextCentred(line, w / 2, h - 11, PixelCanvas.FitSize(line, w - 16, 16), background);
             return c.ToTexture($"billboard-{headline}", repeat: false);
         });
 
     /// <summary>A strip of text that repeats seamlessly sideways, for scrolling signs.</summary>
     public static Texture2D Ticker(string text, Color background, Color ink) => Get($"ticker-{text}", () =>
     {
-        int scale = 4;
+        const int size = 34;
         int w = 1;
-        int tw = PixelCanvas.TextWidth(text, scale) + 6 * scale;
+        var (textW, textH) = PixelCanvas.Measure(text, size);
+        int tw = textW + 24;
         while (w < tw) w *= 2;
         var c = new PixelCanvas(w, 64, background);
-        c.Text(text, (w - tw) / 2 + 3 * scale, 32 - PixelCanvas.GlyphHeight * scale / 2, scale, ink, bold: true);
+        c.Text(text, (w - tw) / 2 + 12, 32 - textH / 2, size, ink);
         c.Rect(0, 0, w, 3, ink); c.Rect(0, 61, w, 3, ink);
         return c.ToTexture($"ticker-{text}");
     });
@@ -447,7 +448,7 @@ public static class WorldTextures
         {
             int x = (i % 2) * 128, y = (i / 2) * 32;
             c.Frame(x + 1, y + 1, 126, 30, 2, C(200, 200, 206));
-            int s = PixelCanvas.FitScale(SignNames[i], 112, 22);
+            int s = PixelCanvas.FitSize(SignNames[i], 112, 24);
             c.TextCentred(SignNames[i], x + 64, y + 16, s, Color.white, C(20, 20, 24));
         }
         return c.ToTexture("sign-atlas", repeat: false);
@@ -468,7 +469,7 @@ public static class WorldTextures
         const int w = 128, h = 32;
         var c = new PixelCanvas(w, h, background);
         c.Frame(0, 0, w, h, 2, ink.WithAlpha(0.6f));
-        int s = PixelCanvas.FitScale(text, w - 10, h - 8);
+        int s = PixelCanvas.FitSize(text, w - 10, h - 6);
         c.TextCentred(text, w / 2, h / 2, s, ink, background.Scale(0.6f));
         return c.ToTexture($"sign-{text}", repeat: false);
     });

@@ -20,7 +20,7 @@ public static partial class Courses
         {
             Street(V(0, 36), V(0, 30)),
             Street(V(0, -30), V(0, -180)),
-            Street(V(-72, 36), V(-72, -180)),
+            Street(V(-72, 70), V(-72, -180)),
             Street(V(-72, 36), V(0, 36)),
             Street(V(-72, -180), V(0, -180)),
             Street(V(-72, -108), V(20, -108)),
@@ -44,7 +44,7 @@ public static partial class Courses
             B(296, -54, 354, 14, Towers, 10), B(296, -224, 354, -156, Offices, 11), B(366, -224, 414, 14, Towers, 12),
             B(266, -96, 354, -66, Shops, 13), B(266, -144, 354, -120, Parking, 14),
         },
-        Route: new[] { V(-72, 30), V(-72, -108), V(20, -108), V(70, 6, -108), V(260, 6, -108), V(310, 0, -108), V(360, -108), V(360, -140) },
+        Route: new[] { V(-72, 60), V(-72, -108), V(20, -108), V(70, 6, -108), V(260, 6, -108), V(310, 0, -108), V(360, -108), V(360, -140) },
         CarLoops: new[]
         {
             Loop(V(-72, 36), V(-72, -108), V(0, -108), V(0, 36)),
@@ -62,5 +62,6 @@ public static partial class Courses
             Mark(Lighthouse, 405, -250),
             Mark(Ticker, 278, -30, 90, 0.9f, "WELCOME TO VELMO BAY * "),
             Mark(SpinningSign, 368, 10, 0, 1, "HOTEL", y: 0.15f),
-        });
+        },
+        Pond: new WalkArea(90, -230, 240, -130, -2.5f));
 }

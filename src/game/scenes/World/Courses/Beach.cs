@@ -41,7 +41,7 @@ public static partial class Courses
             Loop(V(-72, 36), V(-72, -36), V(0, -36), V(0, 36)),
             Loop(V(0, -36), V(0, -120), V(48, -120), V(48, -36)),
             Loop(V(-72, -120), V(-72, -180), V(48, -180), V(48, -120)),
-            Loop(V(0, 36), V(0, -36), V(48, -36), V(48, 36)),
+            Loop(V(48, 36), V(48, -36), V(0, -36), V(0, 36)),
         },
         Edge: V(150, -130), EdgeName: "the side of the pier",
         Landmarks: new[]
@@ -53,5 +53,6 @@ public static partial class Courses
             Mark(Billboard, 57, -60, 270, 1, "SURF & SUN|BEACH CLUB OPEN"),
             Mark(SpinningSign, 9, -26, 0, 0.9f, "ICE CREAM", y: 0.15f),
             Mark(Ticker, -90, 40.5f + 3, 0, 0.9f, "SUMMER FESTIVAL * FIREWORKS AT NINE * ", y: 0.15f),
-        });
+        },
+        Pond: new WalkArea(115, -100, 200, -20, -2.5f));
 }

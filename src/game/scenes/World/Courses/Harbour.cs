@@ -16,7 +16,7 @@ public static partial class Courses
         {
             Street(V(0, 36), V(0, 30)),
             Street(V(0, -30), V(0, -36)),
-            Street(V(-72, 36), V(-72, -84)),
+            Street(V(-72, 60), V(-72, -84)),
             Street(V(36, -36), V(36, -84)),
             Street(V(108, 36), V(108, -84)),
             Street(V(-72, 36), V(108, 36)),
@@ -30,11 +30,11 @@ public static partial class Courses
             B(-66, -30, -6, 30, Offices, 3), B(6, -30, 102, 30, Warehouses, 4),
             B(-66, 42, -6, 66, Shops, 5), B(6, 42, 102, 66, Parking, 6),
         },
-        Route: new[] { V(-72, 20), V(-72, -84), V(36, -84), V(36, -170) },
+        Route: new[] { V(-72, 50), V(-72, -84), V(36, -84), V(36, -170) },
         CarLoops: new[]
         {
             Loop(V(-72, 36), V(-72, -36), V(0, -36), V(0, 36)),
-            Loop(V(0, 36), V(0, -36), V(108, -36), V(108, 36)),
+            Loop(V(108, 36), V(108, -36), V(0, -36), V(0, 36)),
             Loop(V(-72, -36), V(-72, -84), V(36, -84), V(36, -36)),
             Loop(V(36, -36), V(36, -84), V(108, -84), V(108, -36)),
         },
@@ -49,5 +49,6 @@ public static partial class Courses
             Mark(Ticker, 60, 43.5f, 0, 0.9f, "VELMO SHIPPING * WORLDWIDE * ", y: 0.15f),
         },
         Walkways: new[] { new WalkArea(-80, -96, 120, -90, 0f) },
-        WalkLoops: new[] { new WalkLoop(V(-78, 0.02f, -93), V(26, 0.02f, -93), V(26, 0.02f, -91), V(-78, 0.02f, -91)) });
+        WalkLoops: new[] { new WalkLoop(V(-78, 0.02f, -93), V(26, 0.02f, -93), V(26, 0.02f, -91), V(-78, 0.02f, -91)) },
+        Pond: new WalkArea(-25, -190, 25, -110, -2.5f));
 }

@@ -22,7 +22,7 @@ public static partial class Courses
             Street(V(0, -30), V(0, -94)),
             Bridge(V(0, -94), V(0, -136)),
             Street(V(0, -136), V(0, -216)),
-            Street(V(-72, 36), V(-72, -94)),
+            Street(V(-72, 60), V(-72, -94)),
             Street(V(72, 36), V(72, -94)),
             Street(V(-144, -36), V(-144, -94)),
             Street(V(144, -36), V(144, -94)),
@@ -41,11 +41,11 @@ public static partial class Courses
             B(-66, 42, -6, 64, Parking, 9), B(6, 42, 66, 64, Warehouses, 10),
             B(-138, -210, -78, -142, Factory, 11), B(-66, -210, -7, -142, Containers, 12), B(7, -210, 102, -142, Warehouses, 13), B(114, -210, 150, -142, Tanks, 14),
         },
-        Route: new[] { V(-72, 0), V(-72, -94), V(0, -94), V(0, -136), V(100, -136) },
+        Route: new[] { V(-72, 50), V(-72, -94), V(0, -94), V(0, -136), V(100, -136) },
         CarLoops: new[]
         {
             Loop(V(-72, 36), V(-72, -36), V(0, -36), V(0, 36)),
-            Loop(V(0, 36), V(0, -36), V(72, -36), V(72, 36)),
+            Loop(V(72, 36), V(72, -36), V(0, -36), V(0, 36)),
             Loop(V(-144, -36), V(-144, -94), V(-72, -94), V(-72, -36)),
             Loop(V(72, -36), V(72, -94), V(144, -94), V(144, -36)),
             Loop(V(-72, -136), V(-72, -216), V(0, -216), V(0, -136)),
@@ -60,5 +60,6 @@ public static partial class Courses
             Mark(Ticker, -30, -86.5f, 0, 1, "VELMO STEEL * SINCE 1962 * ", y: 0.15f),
             Mark(Billboard, 30, -143.5f, 180, 1, "WORK SAFE|HARD HATS ON SITE", y: 0.15f),
             Mark(SpinningSign, -62, 40 + 4, 0, 0.9f, "GARAGE", y: 0.15f),
-        });
+        },
+        Pond: new WalkArea(10, -128, 140, -102, -2.5f));
 }

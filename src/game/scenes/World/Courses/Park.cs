@@ -26,7 +26,7 @@ public static partial class Courses
             Lane(V(-125, -75), V(-125, -185)),
             Lane(V(-125, -185), V(150, -185)),
             Lane(V(-15, -75), V(-15, -185)),
-            Lane(V(150, 36), V(150, -185)),
+            Lane(V(150, 60), V(150, -185)),
             Lane(V(0, -75), V(150, -75)),
             Lane(V(0, 36), V(150, 36)),
         },
@@ -35,12 +35,12 @@ public static partial class Courses
             B(-195, -70, -6, 65, BlockStyle.Park, 1), B(6, -70, 144, 30, Fair, 2), B(6, 42, 144, 65, Lawn, 3), B(156, -180, 195, 65, Woods, 4),
             B(-195, -255, 195, -191, Woods, 5), B(-9, -179, 144, -81, BlockStyle.Park, 6), B(-195, -179, -131, -81, Woods, 7),
         },
-        Route: new[] { V(150, 0), V(150, -185), V(-125, -185), V(-125, -100) },
+        Route: new[] { V(150, 50), V(150, -185), V(-125, -185), V(-125, -100) },
         CarLoops: new[]
         {
             Loop(V(-125, -75), V(-125, -185), V(-15, -185), V(-15, -75)),
             Loop(V(-15, -75), V(-15, -185), V(150, -185), V(150, -75)),
-            Loop(V(0, 36), V(0, -75), V(150, -75), V(150, 36)),
+            Loop(V(150, 36), V(150, -75), V(0, -75), V(0, 36)),
         },
         Edge: V(-70, -170), EdgeName: "the lake",
         Landmarks: new[]
@@ -52,5 +52,6 @@ public static partial class Courses
             Mark(SpinningSign, 9, -64, 0, 0.9f, "SPRING FAIR"),
             Mark(Billboard, 141, -50, 270, 1, "SPRING FAIR|EVERY WEEKEND"),
             Mark(Ticker, 141, -20, 270, 0.9f, "RIDES * CANDY FLOSS * MUSIC * "),
-        });
+        },
+        Pond: new WalkArea(-116, -176, -24, -84, -2.5f));
 }

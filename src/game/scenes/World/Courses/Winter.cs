@@ -50,7 +50,7 @@ public static partial class Courses
             Loop(V(0, -36), V(0, -108), V(72, -108), V(72, -36)),
             Loop(V(-72, -108), V(-72, -180), V(0, -180), V(0, -108)),
             Loop(V(132, 36), V(132, -108), V(180, -108), V(180, 36)),
-            Loop(V(0, 36), V(0, -36), V(72, -36), V(72, 36)),
+            Loop(V(72, 36), V(72, -36), V(0, -36), V(0, 36)),
         },
         Edge: V(105, -200), EdgeName: "the broken bridge over the ravine",
         Landmarks: new[]
