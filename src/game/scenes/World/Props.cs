@@ -92,7 +92,8 @@ public static class Props
         if (night)
         {
             // A pool of light on the ground under the lamp.
-            var pool = s.Kit(WorldMaterials.Get("lamp-pool", () => new Material(new Color(1f, 0.85f, 0.55f, 0.22f), ShaderKind.Transparent)));
+            // Its own warm light, so that it glows on the dark road rather than shading it.
+            var pool = s.Kit(WorldMaterials.Get("lamp-pool", () => new Material(new Color(1f, 0.85f, 0.55f, 0.22f), ShaderKind.Transparent) { emission = new Color(0.95f, 0.75f, 0.45f) }));
             var c = Vector3.Transform(new Vector3(0, 0.06f, -1.3f), m);
             pool.Disc(c, 3.2f, Color.white, 12);
         }
