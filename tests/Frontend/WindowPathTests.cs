@@ -30,37 +30,57 @@ public sealed class WindowPathTests : IDisposable
 
         string window = Xdotool("search", "--sync", "--name", "Velmo Drive").Split('\n')[0].Trim();
         WaitForLog("Loading scene \"velmoMenu\"", 20);
-        Pause(700);
-        var menu = Shot(window, "menu");
         // The green PLAY button sits in the middle of the main menu.
-        AssertColour(menu, 640, 340, g => g.G > 150 && g.R < 120 && g.B < 140, "the PLAY button");
+        See(window, "menu", (640, 340, Green, "the PLAY button"));
 
         Click(window, 640, 340);
-        Pause(1200);
-        var showroom = Shot(window, "showroom");
-        AssertColour(showroom, 640, 635, g => g.G > 150 && g.R < 120, "the SELECT button");
-        // The "next" arrow is up at vehicle 0; the "back" arrow is not.
-        AssertColour(showroom, 1214, 350, g => g.R > 200 && g.G > 150 && g.B < 120, "the gold next arrow");
-        AssertColour(showroom, 66, 350, g => !(g.R > 200 && g.G > 150 && g.B < 120), "no back arrow");
+        // The showroom: SELECT for the free vehicle 0, the "next" arrow up and the "back" arrow not.
+        See(window, "showroom",
+            (640, 635, Green, "the SELECT button"),
+            (1214, 350, Gold, "the gold next arrow"),
+            (66, 350, c => !Gold(c), "no back arrow"));
 
         Click(window, 640, 635);
-        Pause(600);
+        See(window, "modes", (410, 250, Gold, "the CAREER button"));
         Click(window, 410, 310);
-        Pause(800);
-        var levels = Shot(window, "levels");
-        AssertColour(levels, 240, 160, g => g.R > 200 && g.G > 150 && g.B < 120, "the open level 1");
-        AssertColour(levels, 590, 160, g => g.R < 60 && g.G < 60 && g.B < 80, "the padlock tile over level 3");
-        AssertColour(levels, 626, 210, g => g.R > 150 && g.G > 160 && g.B > 180, "the padlock icon over level 3");
+        See(window, "levels",
+            (240, 160, Gold, "the open level 1"),
+            (590, 160, c => c.R < 60 && c.G < 60 && c.B < 80, "the padlock tile over level 3"),
+            (626, 210, c => c.R > 150 && c.G > 160 && c.B > 180, "the padlock icon over level 3"));
 
         // A click on a locked level does nothing; level 1 starts the bar.
         Click(window, 640, 195);
         Pause(500);
-        Assert.False(File.ReadAllText(Log).Contains("Loading scene \"velmoGamePlay\"", StringComparison.Ordinal));
+        Assert.DoesNotContain("Loading scene \"velmoGamePlay\"", ReadLog());
         Click(window, 292, 195);
-        Pause(1500);
-        var loading = Shot(window, "loading");
-        AssertColour(loading, 360, 420, g => g.R > 200 && g.G > 150 && g.B < 120, "the filling loading bar");
+        See(window, "loading", (300, 420, Gold, "the filling loading bar"));
         WaitForLog("Loading scene \"velmoGamePlay\"", 15);
+    }
+
+    private static bool Green((int R, int G, int B) c) => c.G > 150 && c.R < 120 && c.B < 140;
+
+    private static bool Gold((int R, int G, int B) c) => c.R > 200 && c.G > 150 && c.B < 120;
+
+    /// <summary>Takes screenshots until every pixel check holds (the window may be slow to show a screen), for up to 15 s.</summary>
+    private void See(string window, string name, params (int X, int Y, Func<(int R, int G, int B), bool> Ok, string What)[] checks)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        string failure = "";
+        do
+        {
+            var shot = Shot(window, name);
+            Assert.Equal((1280, 720), (shot.W, shot.H));
+            failure = "";
+            foreach (var (x, y, ok, what) in checks)
+            {
+                int i = (y * shot.W + x) * 4;
+                var c = (R: (int)shot.Rgba[i], G: (int)shot.Rgba[i + 1], B: (int)shot.Rgba[i + 2]);
+                if (!ok(c)) { failure = $"{name}: {what}: pixel ({x}, {y}) is {c}"; break; }
+            }
+            if (failure.Length == 0) return;
+            Pause(300);
+        } while (DateTime.UtcNow < deadline);
+        throw new Xunit.Sdk.XunitException(failure);
     }
 
     private void Click(string window, int x, int y)
@@ -98,46 +118,36 @@ public sealed class WindowPathTests : IDisposable
         throw new Xunit.Sdk.XunitException($"The game saved no screenshot for \"{name}\".\n{LogTail()}");
     }
 
-    private static void AssertColour((int W, int H, byte[] Rgba) shot, int x, int y, Func<(int R, int G, int B), bool> ok, string what)
-    {
-        Assert.Equal((1280, 720), (shot.W, shot.H));
-        int i = (y * shot.W + x) * 4;
-        var c = (R: (int)shot.Rgba[i], G: (int)shot.Rgba[i + 1], B: (int)shot.Rgba[i + 2]);
-        Assert.True(ok(c), $"{what}: pixel ({x}, {y}) is {c}");
-    }
-
     private void WaitForLog(string line, int seconds)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < deadline)
         {
-            if (File.Exists(Log))
-            {
-                using var s = new FileStream(Log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                if (new StreamReader(s).ReadToEnd().Contains(line, StringComparison.Ordinal)) return;
-            }
+            if (ReadLog().Contains(line, StringComparison.Ordinal)) return;
             Assert.False(game!.HasExited, $"The game exited with code {(game.HasExited ? game.ExitCode : 0)} before \"{line}\".");
             Pause(100);
         }
         throw new Xunit.Sdk.XunitException($"The log never said \"{line}\" within {seconds} s.\n{LogTail()}");
     }
 
-    private string LogTail()
+    /// <summary>The game's development log so far; the game keeps it open for writing.</summary>
+    private string ReadLog()
     {
-        if (!File.Exists(Log)) return "(no log)";
+        if (!File.Exists(Log)) return "";
         using var s = new FileStream(Log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var lines = new StreamReader(s).ReadToEnd().Split('\n');
-        return "Last lines of the game's log:\n" + string.Join('\n', lines.TakeLast(25));
+        return new StreamReader(s).ReadToEnd();
     }
+
+    private string LogTail() => "Last lines of the game's log:\n" + string.Join('\n', ReadLog().Split('\n').TakeLast(25));
 
     private static string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(20_000)) { p.Kill(); throw new Xunit.Sdk.XunitException("xdotool " + string.Join(' ', args) + " hung."); }
-        return output;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(20_000)) { p.Kill(); throw new Xunit.Sdk.XunitException("xdotool " + string.Join(' ', args) + " did not finish within 20 s."); }
+        return output.Result;
     }
 
     private static void Pause(int ms) => Thread.Sleep(ms);

@@ -62,4 +62,32 @@ public class MinimapWindowTests : WindowTest
         Assert.True(Pixels.Distance(leftOfMark, Landmark) < 0.1f, $"the block left of the mark after the turn: {leftOfMark}");
         Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Ground) < 0.1f, $"nothing ahead after the turn: {shot.Around(cx, aheadY)}");
     });
+
+    [WindowFact]
+    public void In_the_game_the_upper_left_corner_shows_the_map_with_the_vehicle_mark_in_its_middle()
+    {
+        string shot = Path.Combine(TempDir, "map.png");
+        string dll = Path.Combine(AppContext.BaseDirectory, "VelmoDrive.dll");
+        var (code, output) = Run("dotnet", dll, "--scene", "velmoGamePlay", "--mode", "career", "--level", "3", "--vehicle", "0",
+            "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(TempDir, "data"));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var (w, h, rgba) = Velmo.Platform.Imaging.Png.Read(shot);
+        var pixels = new Pixels(w, h, rgba);
+        float left = 0.03f * w, top = 0.05f * h, width = 0.18f * w, height = 0.28f * h;
+        var middle = pixels.Around((int)(left + width / 2), (int)(top + height / 2), 1);
+        Assert.True(Pixels.Distance(middle, Mark) < 0.15f, $"the vehicle's mark in the middle of the map: {middle}");
+        // The map is a picture of the streets: many colours inside its rectangle, and its edge is sharp.
+        var colours = new HashSet<int>();
+        for (int y = (int)top + 2; y < top + height - 2; y += 3)
+            for (int x = (int)left + 2; x < left + width - 2; x += 3)
+            {
+                var c = pixels[x, y];
+                colours.Add((int)(c.r * 15) << 8 | (int)(c.g * 15) << 4 | (int)(c.b * 15));
+            }
+        Assert.True(colours.Count > 12, $"only {colours.Count} colours inside the map");
+        int edgeChanges = 0;
+        for (int y = (int)top + 4; y < top + height - 4; y += 4)
+            if (Pixels.Distance(pixels.Around((int)left + 3, y, 1), pixels.Around((int)left - 4, y, 1)) > 0.08f) edgeChanges++;
+        Assert.True(edgeChanges > (int)(height / 4) / 2, $"the map's left edge stands out on only {edgeChanges} rows");
+    }
 }

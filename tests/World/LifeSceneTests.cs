@@ -126,4 +126,72 @@ public sealed class LifeSceneTests : LifeTest
         var draw = Assert.Single(GUI.Context.LastRepaint, c => c.Texture == map.MiniMapTexture);
         Assert.Equal(new Rect(0.03f * 1280, 0.05f * 720, 0.18f * 1280, 0.28f * 720), draw.Rect);
     }
+
+    public static IEnumerable<object[]> LevelIndexes() => Enumerable.Range(0, 10).Select(i => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void Each_level_has_its_own_cars_and_passers_by_under_its_object_and_they_keep_moving(int level)
+    {
+        Host.FrameTime = 1f / 30f;
+        EnterGameplay(career: true, levelIndex: level);
+        Host.Step();
+        var root = Host.Get($"levels{level}");
+        var mine = root.GetComponentsInChildren<PAthFollow>();
+        int cars = mine.Count(f => f.CompareTag("traffic"));
+        int people = mine.Count(f => f.CompareTag("passenger") || f.CompareTag("civilian"));
+        Assert.True(cars >= 8 + level, $"{cars} cars");
+        Assert.True(people >= 8 + level, $"{people} passers-by");
+        Assert.Equal(mine.Count, Runtime.Current.FindComponents<PAthFollow>().Count());
+        Assert.Contains(mine, f => f.walkMan);
+        Assert.Contains(mine, f => !f.walkMan && !f.VehicleMode);
+        Assert.Contains(mine, f => f.currentWayPoint != 0);
+        Assert.True(root.GetComponentsInChildren<setNavigation>().Count >= 2, "a dog and a delivery robot");
+        Assert.NotEmpty(root.GetComponentsInChildren<rotate>());
+
+        // Twenty seconds on, nearly everyone has got somewhere; a few may queue behind the parked vehicle.
+        var last = mine.Select(f => f.transform.position).ToArray();
+        var travelled = new float[mine.Count];
+        for (int frame = 0; frame < 20 * 30; frame++)
+        {
+            Host.Step();
+            for (int i = 0; i < mine.Count; i++)
+            {
+                var p = mine[i].transform.position;
+                travelled[i] += Vector3.Distance(last[i], p);
+                last[i] = p;
+                Assert.Equal(last[i].Y, p.Y);
+            }
+        }
+        int going = travelled.Count(d => d > 5f);
+        Assert.True(going >= mine.Count * 0.85f, $"only {going} of {mine.Count} moved 5 m or more");
+        Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("error:"));
+    }
+
+    [Theory]
+    [InlineData("traffic", 6f)]
+    [InlineData("passenger", 2.6f)]
+    public void Traffic_and_walkers_stop_for_the_players_vehicle_in_the_road(string kind, float ahead)
+    {
+        EnterGameplay(career: true, levelIndex: 2);
+        Host.Step();
+        var follower = Runtime.Current.FindComponents<PAthFollow>()
+            .First(f => (kind == "traffic") == f.CompareTag("traffic") && f.nowMove);
+        var car = Vehicle;
+        var body = car.GetComponent<Rigidbody>()!;
+        body.constraints = RigidbodyConstraints.FreezeAll;
+        car.transform.position = follower.transform.position + follower.transform.forward * ahead;
+        car.transform.rotation = follower.transform.rotation;
+        body.SyncFromTransform();
+        var at = follower.transform.position;
+        Host.Step(2);
+        Assert.False(follower.nowMove);
+        Assert.True(Vector3.Distance(at, follower.transform.position) < 0.5f);
+
+        // The vehicle drives off: the way is clear and the follower goes on.
+        car.transform.position += follower.transform.right * 40f;
+        body.SyncFromTransform();
+        Host.StepSeconds(4f);
+        Assert.True(Vector3.Distance(at, follower.transform.position) > 1f, "it moved on once the vehicle had gone");
+    }
 }

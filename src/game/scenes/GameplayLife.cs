@@ -101,8 +101,8 @@ public static class GameplayLife
     }
 
     /// <summary>
-    /// Cars and passers-by for one level, on the stands the world laid out for each loop (or, without
-    /// them, eight of each at least and one more of each per level after the first), times <paramref name="scale"/>.
+    /// Cars and passers-by for one level, on the stands the world laid out for each loop, and at least
+    /// eight of each, one more of each per level after the first; <paramref name="scale"/> times as many for the benchmark.
     /// </summary>
     public static List<PAthFollow> Populate(int index, LevelLife life, AudioClip[] horns, AudioClip whistle, int scale = 1)
     {
@@ -111,21 +111,21 @@ public static class GameplayLife
         var rng = new System.Random(7919 * (index + 1));
 
         int c = 0;
-        foreach (var (loop, start) in Placements(life.CarLoops, life.CarStands, MinimumCars + index, scale))
+        foreach (var (loop, stand) in Placements(life.CarLoops, life.CarStands, MinimumCars + index, scale))
         {
             var kind = (TrafficKind)((c + index) % Enum.GetValues<TrafficKind>().Length);
             float speed = 6f + (float)rng.NextDouble() * 3f;
-            list.Add(Followers.TrafficCar(parent, $"traffic{index}_{c}", loop, start, kind, c * 3 + index, horns[c % horns.Length], speed));
+            list.Add(Followers.TrafficCar(parent, $"traffic{index}_{c}", loop, stand, kind, c * 3 + index, horns[c % horns.Length], speed));
             c++;
         }
 
         PAthFollow? firstWalker = null;
         int p = 0;
-        foreach (var (loop, start) in Placements(life.PedestrianLoops, life.PedestrianStands, MinimumPedestrians + index, scale))
+        foreach (var (loop, stand) in Placements(life.PedestrianLoops, life.PedestrianStands, MinimumPedestrians + index, scale))
         {
             bool walkMan = p % 3 != 2;
             float speed = walkMan ? 1.2f + (float)rng.NextDouble() * 0.4f : 2.3f + (float)rng.NextDouble() * 0.7f;
-            var person = Followers.Pedestrian(parent, $"pedestrian{index}_{p}", loop, start, walkMan, p * 5 + index, whistle, speed);
+            var person = Followers.Pedestrian(parent, $"pedestrian{index}_{p}", loop, stand, walkMan, p * 5 + index, whistle, speed);
             list.Add(person);
             if (walkMan && firstWalker == null) firstWalker = person;
             p++;
@@ -153,35 +153,60 @@ public static class GameplayLife
         return list;
     }
 
-    /// <summary>Each follower's loop and the waypoint it first heads for: one past the waypoint it stands on.</summary>
-    private static IEnumerable<(GameObject[] loop, int headFor)> Placements(GameObject[][] loops, int[][]? stands, int wanted, int scale)
+    /// <summary>
+    /// Each follower's loop and where on it the follower stands, in waypoints (2.5: halfway from the third to the fourth). The
+    /// stands are the world's where it laid them out, else spread evenly; a level with fewer than
+    /// <paramref name="wanted"/> (or a crowded benchmark, <paramref name="scale"/> times as many) gets more,
+    /// each put in the middle of the widest gap left between two followers of a loop.
+    /// </summary>
+    private static IEnumerable<(GameObject[] loop, float stand)> Placements(GameObject[][] loops, int[][]? stands, int wanted, int scale)
     {
         var usable = Enumerable.Range(0, loops.Length).Where(k => loops[k].Length >= 2).ToArray();
-        if (usable.Length == 0) yield break;
-        for (int round = 0; round < Math.Max(scale, 0); round++)
+        if (usable.Length == 0 || scale <= 0) yield break;
+        var at = new Dictionary<int, List<float>>();
+        foreach (int k in usable)
         {
-            if (stands != null)
-            {
-                foreach (int k in usable)
-                {
-                    var at = k < stands.Length ? stands[k] : Array.Empty<int>();
-                    int n = loops[k].Length;
-                    // Extra rounds (a crowded benchmark) stand halfway between the laid-out stands.
-                    foreach (int s in at) yield return (loops[k], (s + 1 + round * Math.Max(1, n / Math.Max(1, at.Length) / Math.Max(1, scale))) % n);
-                }
-                continue;
-            }
+            var given = stands != null && k < stands.Length ? stands[k] : null;
+            at[k] = given != null ? given.Where(i => i >= 0 && i < loops[k].Length).Distinct().Select(i => (float)i).ToList() : new List<float>();
+        }
+        if (stands == null)
             for (int f = 0; f < wanted; f++)
             {
-                var loop = loops[usable[f % usable.Length]];
+                int k = usable[f % usable.Length];
                 int perLoop = (wanted + usable.Length - 1 - f % usable.Length) / usable.Length;
-                int k = f / usable.Length * Math.Max(1, scale) + round;
-                yield return (loop, SpreadStart(loop.Length, k, perLoop * Math.Max(1, scale)));
+                int n = loops[k].Length;
+                at[k].Add((SpreadStart(n, f / usable.Length, perLoop) - 1 + n) % n);
             }
-        }
+        int total = at.Values.Sum(l => l.Count);
+        int target = Math.Max(total, wanted) * scale;
+        while (total < target && AddInWidestGap(loops, at)) total++;
+        foreach (int k in usable)
+            foreach (float stand in at[k])
+                yield return (loops[k], stand);
     }
 
-    /// <summary>Where the k-th of n followers on a loop of <paramref name="waypoints"/> starts, spread round it.</summary>
+    /// <summary>Adds a stand in the middle of the widest gap (counted in waypoints) between the stands of any loop.</summary>
+    private static bool AddInWidestGap(GameObject[][] loops, Dictionary<int, List<float>> at)
+    {
+        int bestLoop = -1;
+        float bestAt = 0, bestGap = 0.2f;
+        foreach (var (k, list) in at)
+        {
+            int n = loops[k].Length;
+            if (list.Count == 0) { if (n > bestGap) { bestGap = n; bestLoop = k; bestAt = 0; } continue; }
+            list.Sort();
+            for (int i = 0; i < list.Count; i++)
+            {
+                float from = list[i], to = i + 1 < list.Count ? list[i + 1] : list[0] + n;
+                if (to - from > bestGap) { bestGap = to - from; bestLoop = k; bestAt = (from + (to - from) / 2) % n; }
+            }
+        }
+        if (bestLoop < 0) return false;
+        at[bestLoop].Add(bestAt);
+        return true;
+    }
+
+    /// <summary>The waypoint the k-th of n followers on a loop of <paramref name="waypoints"/> heads for first, spread round it.</summary>
     internal static int SpreadStart(int waypoints, int k, int n) => n <= 0 ? 0 : (int)((long)k * waypoints / n + 1) % waypoints;
 
     /// <summary>The arrow rig hangs above the vehicle; the arrow under it only turns.</summary>

@@ -11,22 +11,27 @@ public static class Followers
     public const float CarLookAhead = 10f;
     public const float PedestrianLookAhead = 3f;
 
-    /// <summary>Where a follower starting for waypoint <paramref name="startAt"/> stands: on the waypoint before it, facing it.</summary>
-    public static void PlaceOnLoop(Transform t, GameObject[] loop, int startAt)
+    /// <summary>The waypoint a follower standing at <paramref name="stand"/> (in waypoints along the loop) heads for first.</summary>
+    public static int HeadFor(GameObject[] loop, float stand) =>
+        loop.Length == 0 ? 0 : (((int)MathF.Floor(stand) + 1) % loop.Length + loop.Length) % loop.Length;
+
+    /// <summary>Puts a follower at <paramref name="stand"/> along its loop (2.5: halfway from the third waypoint to the fourth), facing the waypoint ahead.</summary>
+    public static void PlaceOnLoop(Transform t, GameObject[] loop, float stand)
     {
         if (loop.Length == 0) return;
         int n = loop.Length;
-        var from = loop[((startAt - 1) % n + n) % n].transform.position;
-        var to = loop[((startAt % n) + n) % n].transform.position;
-        t.position = from;
+        int i = ((int)MathF.Floor(stand) % n + n) % n;
+        var from = loop[i].transform.position;
+        var to = loop[(i + 1) % n].transform.position;
+        t.position = Vector3.Lerp(from, to, stand - MathF.Floor(stand));
         var dir = new Vector3(to.X - from.X, 0, to.Z - from.Z);
         if (dir.LengthSquared() > 1e-6f) t.rotation = Transform.LookRotation(dir, Vector3.UnitY);
     }
 
-    public static PAthFollow TrafficCar(Transform parent, string name, GameObject[] loop, int startAt, TrafficKind kind, int paint, AudioClip horn, float speed = 7f)
+    public static PAthFollow TrafficCar(Transform parent, string name, GameObject[] loop, float stand, TrafficKind kind, int paint, AudioClip horn, float speed = 7f)
     {
         var go = new GameObject(name, parent) { tag = "traffic" };
-        PlaceOnLoop(go.transform, loop, startAt);
+        PlaceOnLoop(go.transform, loop, stand);
         LifeModels.TrafficCar(go, kind, paint);
         var size = LifeModels.CarSize(kind);
         var box = go.AddComponent<BoxCollider>();
@@ -35,7 +40,7 @@ public static class Followers
         go.AddComponent<AudioSource>().clip = horn;
         var follow = go.AddComponent<PAthFollow>();
         follow.wayPointList = loop;
-        follow.currentWayPoint = loop.Length == 0 ? 0 : ((startAt % loop.Length) + loop.Length) % loop.Length;
+        follow.currentWayPoint = HeadFor(loop, stand);
         follow.speed = speed;
         follow.Rotate_Speed = 4f;
         follow.height = 0.8f;
@@ -45,10 +50,10 @@ public static class Followers
 
     /// <summary>A passer-by. A walker (walkMan) swings arms and legs while it goes and waits three seconds at a stop;
     /// the others ride kick scooters and glide.</summary>
-    public static PAthFollow Pedestrian(Transform parent, string name, GameObject[] loop, int startAt, bool walkMan, int look, AudioClip call, float? speed = null)
+    public static PAthFollow Pedestrian(Transform parent, string name, GameObject[] loop, float stand, bool walkMan, int look, AudioClip call, float? speed = null)
     {
         var go = new GameObject(name, parent) { tag = look % 2 == 0 ? "passenger" : "civilian" };
-        PlaceOnLoop(go.transform, loop, startAt);
+        PlaceOnLoop(go.transform, loop, stand);
         var model = LifeModels.Pedestrian(go, look);
         go.AddComponent<Animator>();
         if (walkMan)
@@ -72,7 +77,7 @@ public static class Followers
         source.volume = 0.6f;
         var follow = go.AddComponent<PAthFollow>();
         follow.wayPointList = loop;
-        follow.currentWayPoint = loop.Length == 0 ? 0 : ((startAt % loop.Length) + loop.Length) % loop.Length;
+        follow.currentWayPoint = HeadFor(loop, stand);
         follow.walkMan = walkMan;
         follow.speed = speed ?? (walkMan ? 1.4f : 2.6f);
         follow.Rotate_Speed = 5f;
