@@ -41,6 +41,13 @@ public static class PlayerVehicleFactory
 
         root.AddComponent<GamePLayController>();
 
+        var engine = root.AddComponent<AudioSource>();
+        engine.clip = EngineHum.Hum;
+        engine.loop = true;
+        engine.playOnAwake = true;
+        engine.volume = 0.12f;
+        root.AddComponent<EngineHum>().car = car;
+
         var paint = model.Body.gameObject.AddComponent<textureSelection>();
         paint.taxiTexture = VehicleTextures.Bodies();
         return root;
