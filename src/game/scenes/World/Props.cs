@@ -42,8 +42,9 @@ public static class Props
         for (int i = 0; i < 3; i++)
         {
             float r = (2.0f - i * 0.5f) * scale, hh = (2.4f - i * 0.3f) * scale;
-            paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y, 0), r, hh, green, 7);
-            if (snowy) paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y + hh * 0.55f, 0), r * 0.47f, hh * 0.47f, C(240, 244, 250), 7);
+            // Only the lowest tier shows its underside; the others sit inside the tier below.
+            paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y, 0), r, hh, green, 7, bottom: i == 0);
+            if (snowy) paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y + hh * 0.55f, 0), r * 0.47f, hh * 0.47f, C(240, 244, 250), 7, bottom: false);
             y += hh * 0.55f;
         }
         if (collide) s.Solid("prop", foot + new Vector3(0, 1.5f * scale, 0), new Vector3(0.6f * scale, 3f * scale, 0.6f * scale));

@@ -62,8 +62,11 @@ public sealed class Scenery
         Colliders.Add(new ColliderBox(kind, center, max - min, rot));
     }
 
+    /// <summary>Side of the map regions static geometry is split into; the renderer merges by regions of the same size.</summary>
+    public const float Region = 200f;
+
     public (Material Material, Mesh[] Meshes)[] BuildMeshes(string prefix) =>
-        order.Where(m => !kits[m].IsEmpty).Select(m => (m, kits[m].Build($"{prefix}-{m.name}"))).ToArray();
+        order.Where(m => !kits[m].IsEmpty).Select(m => (m, kits[m].BuildByRegion($"{prefix}-{m.name}", Region))).ToArray();
 }
 
 /// <summary>A built level (or the shared street): everything needed to make its scene objects.</summary>
