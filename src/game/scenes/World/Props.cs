@@ -201,11 +201,6 @@ public static class Props
         s.Solid("prop", foot + new Vector3(0, size / 2, 0), new Vector3(size, size, size), heading);
     }
 
-    public static void Barrel(Scenery s, Vector3 foot, Color col)
-    {
-        s.Kit(WorldMaterials.Painted).Cylinder(Matrix4x4.Identity, foot, 0.32f, 0.95f, col, 8);
-    }
-
     public static void Cone(Scenery s, Vector3 foot)
     {
         var paint = s.Kit(WorldMaterials.Painted);
@@ -259,7 +254,4 @@ public static class Props
         paint.Box(m, new Vector3(-1.5f, 0.45f, 0.3f), new Vector3(1.5f, 0.52f, 0.7f), C(150, 104, 64), UvMap.Stretch);
         s.Solid("prop", m, new Vector3(-2f, 0, 0.6f), new Vector3(2f, 2.5f, 0.9f));
     }
-
-    /// <summary>A low railing along a quay or a promenade.</summary>
-    public static void Railing(Scenery s, Vector3 a, Vector3 b, bool collide = true) => Fence(s, a, b, C(220, 224, 228), 1.0f, collide);
 }

@@ -13,7 +13,7 @@ public readonly record struct ColliderBox(string Kind, Vector3 Center, Vector3 S
     public bool IsGround => Kind is "ground" or "road" or "ramp" or "deck" or "pavement";
 }
 
-public enum PropRole { Water, Billboard, Spinner, Finish, ParkingZone, Plain }
+public enum PropRole { Water, Billboard, Spinner, Finish, ParkingZone }
 
 /// <summary>A piece of scenery that is its own object: something that turns, scrolls or takes part in play.</summary>
 public sealed record PropObject(string Name, PropRole Role, Vector3 Position, Quaternion Rotation,
