@@ -40,6 +40,8 @@ public static class PlayerVehicleFactory
         Tune(car, index);
 
         root.AddComponent<GamePLayController>();
+        // Touching a "Finish" object ends the game; the parking bay's own PlayerDeath watches the zone.
+        root.AddComponent<PlayerDeath>();
 
         var engine = root.AddComponent<AudioSource>();
         engine.clip = EngineHum.Hum;
