@@ -28,7 +28,8 @@ public sealed class WindowPathTests : IDisposable
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
 
-        string window = Xdotool("search", "--sync", "--name", "Velmo Drive").Split('\n')[0].Trim();
+        // This game's own window: other tests may still have a window of the same title open.
+        string window = Xdotool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Velmo Drive").Split('\n')[0].Trim();
         WaitForLog("Loading scene \"velmoMenu\"", 20);
         // The green PLAY button sits in the middle of the main menu.
         See(window, "menu", (640, 340, Green, "the PLAY button"));
@@ -88,7 +89,7 @@ public sealed class WindowPathTests : IDisposable
         Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
         Pause(100);
         Xdotool("mousedown", "1");
-        Pause(120);
+        Pause(200);
         Xdotool("mouseup", "1");
     }
 
@@ -97,23 +98,28 @@ public sealed class WindowPathTests : IDisposable
     {
         Directory.CreateDirectory(Pictures);
         var before = Directory.GetFiles(Pictures, "*.png").ToHashSet();
-        // Through the X test extension, held long enough for a frame to see it down.
-        Xdotool("windowfocus", window);
-        Xdotool("keydown", "F12");
-        Pause(150);
-        Xdotool("keyup", "F12");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(12);
         while (DateTime.UtcNow < deadline)
         {
-            var fresh = Directory.GetFiles(Pictures, "*.png").FirstOrDefault(f => !before.Contains(f));
-            if (fresh != null)
+            // Through the X test extension, held for a while: a key that goes down and up within
+            // one slow frame (the first frames of a scene) is never seen, so press again if need be.
+            Xdotool("windowfocus", window);
+            Xdotool("keydown", "F12");
+            Pause(250);
+            Xdotool("keyup", "F12");
+            var wait = DateTime.UtcNow.AddSeconds(1.5);
+            while (DateTime.UtcNow < wait)
             {
-                Pause(300);
-                var keep = Path.Combine(dir, name + ".png");
-                File.Copy(fresh, keep, overwrite: true);
-                return Png.Read(keep);
+                var fresh = Directory.GetFiles(Pictures, "*.png").FirstOrDefault(f => !before.Contains(f));
+                if (fresh != null)
+                {
+                    Pause(300);
+                    var keep = Path.Combine(dir, name + ".png");
+                    File.Copy(fresh, keep, overwrite: true);
+                    return Png.Read(keep);
+                }
+                Pause(100);
             }
-            Pause(100);
         }
         throw new Xunit.Sdk.XunitException($"The game saved no screenshot for \"{name}\".\n{LogTail()}");
     }
@@ -154,7 +160,7 @@ public sealed class WindowPathTests : IDisposable
 
     public void Dispose()
     {
-        if (game is { HasExited: false }) { game.Kill(entireProcessTree: true); game.WaitForExit(5000); }
+        if (game is { HasExited: false }) { game.Kill(entireProcessTree: true); game.WaitForExit(10_000); }
         game?.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }

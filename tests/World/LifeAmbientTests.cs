@@ -235,4 +235,25 @@ public sealed class LifeAmbientTests : LifeTest
         Host.Step(30);
         Assert.Equal(held, leftLeg.localRotation);
     }
+
+    [Theory]
+    [InlineData(10f, 0.8f)]
+    [InlineData(52.5f, 0.4f)]
+    [InlineData(120f, 0f)]
+    public void Street_sounds_fade_with_distance_from_the_view(float distance, float volume)
+    {
+        var cam = new GameObject("Main Camera");
+        cam.AddComponent<Camera>();
+        var car = new GameObject("car");
+        car.transform.position = new Vector3(0, 0, -distance);
+        var source = car.AddComponent<AudioSource>();
+        car.AddComponent<StreetSound>();
+        Host.Step();
+        Assert.Equal(volume, source.volume, 3);
+
+        // The view moves up to the car: it is heard at full volume.
+        cam.transform.position = car.transform.position + new Vector3(0, 3, 7);
+        Host.Step();
+        Assert.Equal(0.8f, source.volume, 3);
+    }
 }

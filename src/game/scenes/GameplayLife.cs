@@ -21,7 +21,7 @@ public sealed class LevelLife
     public GameObject[] Spinners = Array.Empty<GameObject>();
     /// <summary>Renderers whose texture scrolls sideways (tickers, rivers).</summary>
     public GameObject[] SideScrollers = Array.Empty<GameObject>();
-    /// <summary>Renderers whose texture runs downward (waterfalls, weirs).</summary>
+    /// <summary>Renderers whose texture runs along its second coordinate (the sea, a waterfall).</summary>
     public GameObject[] DownScrollers = Array.Empty<GameObject>();
     /// <summary>Water where a toy boat may sail in free mode: centre and size along x and z.</summary>
     public WalkableRect? Pond;

@@ -101,13 +101,9 @@ public sealed class PAthFollow : Component
         }
     }
 
-    private bool Ray(Vector3 origin, Vector3 direction, float length)
-    {
-        // The follower's own shapes are left out: its ray starts inside them.
-        bool met = Physics.Raycast(origin, direction, out hit, length, gameObject);
-        if (!met) hit = default;
-        return met;
-    }
+    // The follower's own shapes are left out: its ray starts inside them.
+    private bool Ray(Vector3 origin, Vector3 direction, float length) =>
+        Physics.Raycast(origin, direction, out hit, length, gameObject);
 
     private bool Tagged(string tag) => hit.collider != null && hit.collider.gameObject.tag == tag;
 

@@ -79,7 +79,9 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.Held.UnionWith(held);
-        frame.Held.UnionWith(pressed.Where(k => !released.Contains(k) || held.Contains(k)));
+        // A key pressed and released within one frame reads as pressed, not held.
+        foreach (var k in pressed)
+            if (!released.Contains(k) || held.Contains(k)) frame.Held.Add(k);
         frame.Pressed.UnionWith(pressed);
         frame.Released.UnionWith(released);
         frame.PointerEvents.AddRange(pending);

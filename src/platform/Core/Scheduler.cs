@@ -16,6 +16,8 @@ internal sealed class Scheduler
     }
 
     private readonly List<DelayedCall> calls = new();
+    private readonly List<DelayedCall> due = new();
+    private static readonly Comparison<DelayedCall> DueOrder = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
     private readonly List<Coroutine> routines = new();
     private readonly List<Coroutine> startedThisStep = new();
     private long seq;
@@ -43,13 +45,22 @@ internal sealed class Scheduler
         if (calls.Count > 0 && AnyDue())
         {
             // Due calls in due order; calls scheduled while running wait for the next frame.
-            var due = calls.Where(c => c.Due <= Time.GameTime || c.Owner.IsDestroyed).OrderBy(c => c.Due).ThenBy(c => c.Seq).ToList();
+            due.Clear();
+            for (int i = calls.Count - 1; i >= 0; i--)
+            {
+                var c = calls[i];
+                if (c.Due > Time.GameTime && !c.Owner.IsDestroyed) continue;
+                calls.RemoveAt(i);
+                if (!c.Owner.IsDestroyed) due.Add(c);
+            }
+            due.Sort(DueOrder);
             foreach (var c in due)
             {
-                calls.Remove(c);
                 if (c.Owner.IsDestroyed) continue;
-                runtime.Guard(c.Owner, c.Method.Name, () => c.Method.Invoke(c.Owner, null));
+                try { c.Method.Invoke(c.Owner, null); }
+                catch (Exception e) { Runtime.ReportFailure(c.Owner, c.Method.Name, e); }
             }
+            due.Clear();
         }
 
         if (startedThisStep.Count > 0)

@@ -11,7 +11,7 @@ internal sealed class NavGrid
     /// <summary>A search gives up after this many cells and heads for the closest one it reached.</summary>
     internal const int MaxExpanded = 60_000;
     /// <summary>The grid never has more cells than this; a larger area gets coarser cells.</summary>
-    private const int MaxCells = 4_000_000;
+    private const int MaxCells = 2_000_000;
 
     public readonly float Cell;
     public readonly Vector2 Origin;

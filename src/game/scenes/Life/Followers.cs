@@ -39,6 +39,7 @@ public static class Followers
         box.center = new Vector3(0, size.Y / 2, 0);
         go.AddComponent<AudioSource>().clip = horn;
         var follow = go.AddComponent<PAthFollow>();
+        go.AddComponent<StreetSound>().volume = 0.8f;
         follow.wayPointList = loop;
         follow.currentWayPoint = HeadFor(loop, stand);
         follow.speed = speed;
@@ -76,6 +77,9 @@ public static class Followers
         source.clip = call;
         source.volume = 0.6f;
         var follow = go.AddComponent<PAthFollow>();
+        var hearing = go.AddComponent<StreetSound>();
+        hearing.volume = 0.6f;
+        hearing.far = 50f;
         follow.wayPointList = loop;
         follow.currentWayPoint = HeadFor(loop, stand);
         follow.walkMan = walkMan;

@@ -260,7 +260,7 @@ public static class LifeModels
     {
         Show(root, Cached("toy boat", () => new PartMesh()
             .Box(new Vector3(0, 0.15f, 0.1f), new Vector3(0.7f, 0.3f, 1.5f), Color.FromBytes(230, 60, 50))
-            .Pyramid(new Vector3(0, 0.15f, -0.65f), new Vector2(0.7f, 0.3f), new Vector3(0, 0.15f, -1.15f), Color.FromBytes(230, 60, 50), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0))
+            .Slab(new[] { new Vector2(-0.35f, -0.65f), new Vector2(0.35f, -0.65f), new Vector2(0, -1.15f) }, 0f, 0.3f, Color.FromBytes(230, 60, 50))
             .Box(new Vector3(0, 0.42f, 0.25f), new Vector3(0.46f, 0.26f, 0.6f), Color.FromBytes(245, 245, 245))
             .Box(new Vector3(0, 0.45f, -0.06f), new Vector3(0.42f, 0.14f, 0.02f), Glass)));
         var mast = new GameObject("antenna", root.transform);

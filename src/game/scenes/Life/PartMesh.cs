@@ -1,4 +1,4 @@
-// Low-poly models for the traffic and the passers-by: boxes, wedges and pyramids in vertex
+// Low-poly models for the traffic and the passers-by: boxes, slabs and borrowed meshes in vertex
 // colours, merged into one mesh per moving part so that a car costs one draw call.
 using System.Numerics;
 using Velmo.Platform;
@@ -49,21 +49,6 @@ internal sealed class PartMesh
             colors.Add(color);
         }
         foreach (var t in mesh.triangles) triangles.Add(o + t);
-        return this;
-    }
-
-    /// <summary>A pyramid on a rectangular base (centre <paramref name="baseCenter"/>, size along x and z) up to <paramref name="apex"/>.</summary>
-    public PartMesh Pyramid(Vector3 baseCenter, Vector2 baseSize, Vector3 apex, Color color, Quaternion? rotation = null)
-    {
-        var rot = rotation ?? Quaternion.Identity;
-        var hx = baseSize.X * 0.5f; var hz = baseSize.Y * 0.5f;
-        Span<Vector3> b = stackalloc Vector3[4];
-        b[0] = baseCenter + new Vector3(-hx, 0, -hz); b[1] = baseCenter + new Vector3(hx, 0, -hz);
-        b[2] = baseCenter + new Vector3(hx, 0, hz); b[3] = baseCenter + new Vector3(-hx, 0, hz);
-        var inside = (baseCenter + apex) * 0.5f;
-        for (int i = 0; i < 4; i++) Triangle(b[i], b[(i + 1) % 4], apex, color, inside, rot);
-        Triangle(b[0], b[1], b[2], color, inside, rot);
-        Triangle(b[0], b[2], b[3], color, inside, rot);
         return this;
     }
 
