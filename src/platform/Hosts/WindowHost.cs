@@ -152,26 +152,7 @@ public sealed class WindowHost : IHost
     }
 
     /// <summary>Presses and releases the pointer over the first active button with this configured name (two frames).</summary>
-    public void Click(string buttonName)
-    {
-        var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No active button named \"{buttonName}\".");
-        var rt = button.GetComponent<RectTransform>();
-        if (rt != null && rt.ScreenRect.width > 0)
-        {
-            Tap(rt.ScreenRect.center);
-            return;
-        }
-        // Until the interface is laid out, press it directly.
-        button.Press();
-        Step();
-    }
-
-    private Button? FindButton(string name)
-    {
-        foreach (var b in Runtime.FindComponents<Button>())
-            if (b.buttonName == name && b.isActiveAndEnabled) return b;
-        return null;
-    }
+    public void Click(string buttonName) => PointerClick.Click(this, buttonName, Tap);
 
     public void Tap(Vector2 screenPoint)
     {
