@@ -19,6 +19,25 @@ public sealed class InGameAdMenuTests : GameTest
 
     private static int ShownCount(GameObject[] list) => list.Count(o => o.activeInHierarchy);
 
+    [Fact]
+    public void The_splash_draws_the_house_ad_pictures_one_a_frame_so_the_menu_draws_none()
+    {
+        Host.Load(SceneNames.Splash);
+        var warmUp = Host.Get("adArtWarmUp").GetComponent<AdArtWarmUp>()!;
+        int frames = 0;
+        while (warmUp.enabled && frames < 100) { Host.Step(); frames++; }
+        // Five campaigns, three pictures each, then the frame that finds nothing left.
+        Assert.Equal(16, frames);
+        int drawn = AdArt.DrawnPictures;
+
+        OpenMenu();
+        var banner = Rotation("MenuCanvas/layers1/bannerAdRotation");
+        var rectangle = Rotation("MenuCanvas/carSelection/layers0/rectangleAdRotation");
+        Assert.Equal(drawn, AdArt.DrawnPictures);
+        var ready = AdArt.EveryPicture().ToHashSet();
+        Assert.All(banner.bannerAd.Concat(rectangle.rectangleAd), o => Assert.Contains(o.GetComponent<Image>()!.sprite!, ready));
+    }
+
     [Theory]
     [InlineData(null, "0")]
     [InlineData(1234, "1234")]

@@ -1,4 +1,5 @@
 using Velmo.Game.Frontend;
+using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
 
@@ -115,6 +116,17 @@ public sealed class MainMenuTests : FrontendTest
         Assert.True(Shown("showCase"));
         Assert.True(Shown("Vehicles0"));
         Assert.True(Shown("dashBoard0"));
+    }
+
+    [Fact]
+    public void Play_clicked_before_the_first_frame_still_opens_the_showroom()
+    {
+        // A script may click as soon as the scene has loaded: the menu's start step must not undo the click.
+        Host.Load(SceneNames.Menu);
+        Host.Click("play");
+        Host.StepSeconds(0.5f);
+        Assert.False(Shown("menu"));
+        Assert.True(Shown("carSelection"));
     }
 
     [Theory]

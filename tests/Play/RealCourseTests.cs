@@ -150,4 +150,30 @@ public sealed class RealCourseTests : GameTest
         Host.Click("resume");
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Driving_into_the_finish_barrier_shows_the_game_over_panel_11_s_later()
+    {
+        Enter(career: true, 0);
+        Host.Step();
+        Assert.False(Shown("gameoverPanel"));
+        var barrier = GameObject.FindWithTag("Finish")!;
+        var car = Player;
+        var toward = barrier.transform.forward;
+        car.transform.position = barrier.transform.position + toward * 7f + new Vector3(0, 0.3f, 0);
+        car.transform.rotation = Transform.LookRotation(-toward, Vector3.UnitY);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.SyncFromTransform();
+        body.velocity = -toward * 8f;
+
+        var death = car.GetComponent<PlayerDeath>()!;
+        int frames = 0;
+        while (!death.istru && frames++ < 120) Host.Step();
+        Assert.True(death.istru, "the car never touched the barrier");
+
+        Host.StepSeconds(1.0f);
+        Assert.False(Shown("gameoverPanel"));
+        Host.StepSeconds(0.15f);
+        Assert.True(Shown("gameoverPanel"));
+    }
 }

@@ -303,6 +303,7 @@ public class RenderWindowTests : WindowTest
         });
         host.Step();
         Assert.Equal(50, host.Renderer.DrawCalls);
+        Assert.Equal(50 * 12, host.Renderer.TrianglesDrawn);
     });
 
     [WindowFact]
@@ -335,7 +336,8 @@ public class RenderWindowTests : WindowTest
         int frames = Time.frameCount;
         host.StepSeconds(0.5f);
         Assert.InRange(Time.time - before, 0.5f, 0.6f);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.45, 5.0);
+        // The first frame may count up to one capped frame time from before the clock started.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.5 - Time.MaximumDeltaTime - 0.02, 5.0);
         Assert.InRange(Time.frameCount - frames, 20, 40);
     });
 }

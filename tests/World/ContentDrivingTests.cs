@@ -118,6 +118,22 @@ public sealed class ContentDrivingTests : GameTest
         Assert.Equal(150 * gates, Store.GetInt(StoredKeys.Coins));
     }
 
+    [Fact]
+    public void The_engine_hums_from_the_start_and_its_note_rises_with_speed()
+    {
+        var car = EnterLevel(0, 0);
+        var hum = car.GetComponent<AudioSource>()!;
+        Host.StepSeconds(0.5f);
+        Assert.True(hum.isPlaying);
+        Assert.True(hum.loop);
+        float idle = hum.pitch;
+        Host.Input.KeyDown(KeyCode.Up);
+        Host.StepSeconds(3f);
+        Assert.True(car.GetComponent<CarController>()!.speed > 5f);
+        Assert.True(hum.pitch > idle + 0.2f, $"pitch {hum.pitch:0.00} at speed, {idle:0.00} at rest");
+        Assert.True(hum.isPlaying);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(8)]

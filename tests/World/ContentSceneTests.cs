@@ -327,12 +327,30 @@ public sealed class ContentSceneTests : GameTest
     {
         var world = WorldWithLevel(level);
         var statics = world.Levels[level].GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.isStatic).ToList();
-        foreach (var group in statics.GroupBy(r => r.sharedMaterial))
+        // One piece per material and map region (more only past the 16-bit vertex limit), so that a
+        // camera can leave out the regions it does not see.
+        (int, int) RegionOf(Mesh m)
+        {
+            var t = m.triangles;
+            var c = (m.vertices[t[0]] + m.vertices[t[1]] + m.vertices[t[2]]) / 3;
+            return ((int)MathF.Floor(c.X / Scenery.Region + 0.5f), (int)MathF.Floor(c.Z / Scenery.Region + 0.5f));
+        }
+        foreach (var group in statics.GroupBy(r => (r.sharedMaterial, RegionOf(r.mesh!))))
         {
             int vertices = group.Sum(r => r.mesh!.vertices.Length);
-            int allowed = vertices / MeshKit.MaxVertices + 1;
-            Assert.True(group.Count() <= allowed, $"{group.Count()} pieces of {group.Key.name} for {vertices} vertices");
+            int allowed = 1 + vertices / MeshKit.MaxVertices;
+            Assert.True(group.Count() <= allowed, $"{group.Count()} pieces of {group.Key.sharedMaterial.name} in region {group.Key.Item2} for {vertices} vertices");
             Assert.All(group, r => Assert.True(r.mesh!.vertices.Length <= 65535));
+        }
+        Assert.InRange(statics.Select(r => RegionOf(r.mesh!)).Distinct().Count(), 1, 16);
+        foreach (var r in statics)
+        {
+            var m = r.mesh!; var home = RegionOf(m);
+            for (int t = 0; t < m.triangles.Length; t += 3)
+            {
+                var c = (m.vertices[m.triangles[t]] + m.vertices[m.triangles[t + 1]] + m.vertices[m.triangles[t + 2]]) / 3;
+                Assert.Equal(home, ((int)MathF.Floor(c.X / Scenery.Region + 0.5f), (int)MathF.Floor(c.Z / Scenery.Region + 0.5f)));
+            }
         }
         Assert.InRange(statics.Select(r => r.sharedMaterial).Distinct().Count(), 5, 40);
         int colliders = world.Levels[level].GetComponentsInChildren<Collider>().Count;

@@ -43,7 +43,7 @@ public sealed record DataFolders(string DataDir, string ConfigDir, string Pictur
         return new DataFolders(data, config, pictures);
     }
 
-    // The XDG spec asks to ignore relative paths in these variables.
+    // XDG base directories must be absolute; relative values are ignored.
     private static string? Xdg(string? value) => NonEmpty(value) is { } v && Path.IsPathRooted(v) ? v : null;
 
     /// <summary>XDG_PICTURES_DIR from user-dirs.dirs, else ~/Pictures.</summary>

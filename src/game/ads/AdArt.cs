@@ -31,6 +31,9 @@ public static class AdArt
     private static readonly Lazy<Texture2D> coin = new(DrawCoin);
     private static readonly Dictionary<string, Texture2D> Pictures = new();
 
+    /// <summary>How many banner and rectangle pictures have been drawn in this run.</summary>
+    internal static int DrawnPictures { get; private set; }
+
     public static Texture2D Title => title.Value;
     public static Texture2D MoreApps => moreApps.Value;
     public static Texture2D Share => share.Value;
@@ -49,11 +52,24 @@ public static class AdArt
     public static Texture2D[] RotationPictures(bool banner) =>
         AdIds.HouseCampaigns.Select(c => banner ? Banner(c) : Rectangle(c)).ToArray();
 
+    /// <summary>Every house-ad picture, each drawn when the sequence reaches it (the campaigns' own pictures first, which the banner and rectangle copy).</summary>
+    public static IEnumerable<Texture2D> EveryPicture()
+    {
+        foreach (var c in AdIds.HouseCampaigns)
+        {
+            yield return c.Picture;
+            yield return Banner(c);
+            yield return Rectangle(c);
+        }
+    }
+
     private static Texture2D Cached(string key, Func<Texture2D> draw)
     {
         lock (Pictures)
         {
-            if (!Pictures.TryGetValue(key, out var t)) Pictures[key] = t = draw();
+            if (Pictures.TryGetValue(key, out var t)) return t;
+            Pictures[key] = t = draw();
+            DrawnPictures++;
             return t;
         }
     }
@@ -145,8 +161,8 @@ public static class AdArt
         var t = New("guiInfo", 640, 360);
         for (int y = 0; y < 360; y++)
         {
-            var row = Color.Lerp(Color.FromBytes(12, 18, 36), Color.FromBytes(40, 28, 70), y / 359f);
-            for (int x = 0; x < 640; x++) t.SetPixel(x, y, row);
+            var row = new Paint(Color.Lerp(Color.FromBytes(12, 18, 36), Color.FromBytes(40, 28, 70), y / 359f));
+            for (int x = 0; x < 640; x++) Put(t, x, y, row);
         }
         Centred(t, "HOW TO PLAY", 30, 40, Gold);
         string[] lines =
@@ -212,26 +228,28 @@ public static class AdArt
 
     private static Texture2D New(string name, int w, int h)
     {
-        var t = new Texture2D(w, h) { name = name, repeat = false };
-        t.Fill(Color.clear);
-        return t;
+        // A new texture's pixels are all zero: transparent.
+        return new Texture2D(w, h) { name = name, repeat = false };
     }
 
-    private static void Box(Texture2D t, int x0, int y0, int w, int h, Color c)
+    private static void Box(Texture2D t, int x0, int y0, int w, int h, Color colour)
     {
+        var c = new Paint(colour);
         for (int y = Math.Max(0, y0); y < Math.Min(t.height, y0 + h); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(t.width, x0 + w); x++) Put(t, x, y, c);
     }
 
-    private static void RoundRect(Texture2D t, int x0, int y0, int w, int h, int r, Color c)
+    private static void RoundRect(Texture2D t, int x0, int y0, int w, int h, int r, Color colour)
     {
+        var c = new Paint(colour);
         for (int y = Math.Max(0, y0); y < Math.Min(t.height, y0 + h); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(t.width, x0 + w); x++)
                 if (InRound(x - x0, y - y0, w, h, r)) Put(t, x, y, c);
     }
 
-    private static void RoundRectOutline(Texture2D t, int x0, int y0, int w, int h, int r, int thickness, Color c)
+    private static void RoundRectOutline(Texture2D t, int x0, int y0, int w, int h, int r, int thickness, Color colour)
     {
+        var c = new Paint(colour);
         for (int y = Math.Max(0, y0); y < Math.Min(t.height, y0 + h); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(t.width, x0 + w); x++)
             {
@@ -250,8 +268,9 @@ public static class AdArt
         return dx * dx + dy * dy <= r * r;
     }
 
-    private static void Disc(Texture2D t, int cx, int cy, int r, Color c)
+    private static void Disc(Texture2D t, int cx, int cy, int r, Color colour)
     {
+        var c = new Paint(colour);
         for (int y = cy - r; y <= cy + r; y++)
             for (int x = cx - r; x <= cx + r; x++)
                 if (x >= 0 && y >= 0 && x < t.width && y < t.height && (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) Put(t, x, y, c);
@@ -270,9 +289,12 @@ public static class AdArt
     /// <summary>Copies <paramref name="src"/> scaled into a rectangle of <paramref name="t"/>, nearest pixel.</summary>
     private static void Blit(Texture2D t, Texture2D src, int x0, int y0, int w, int h)
     {
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                Put(t, x0 + x, y0 + y, src.GetPixel(x * src.width / w, y * src.height / h));
+        for (int y = Math.Max(0, -y0); y < h && y0 + y < t.height; y++)
+        {
+            int from = y * src.height / h * src.width;
+            for (int x = Math.Max(0, -x0); x < w && x0 + x < t.width; x++)
+                Array.Copy(src.pixels, (from + x * src.width / w) * 4, t.pixels, ((y0 + y) * t.width + x0 + x) * 4, 4);
+        }
     }
 
     private static void Text(Texture2D t, string text, int x, int y, int size, Color c) => TextureFactory.DrawText(t, text, x, y, size, c);
@@ -304,13 +326,34 @@ public static class AdArt
         TextureFactory.DrawText(t, text, x + (w - tw) / 2, y + (h - th) / 2, size, c);
     }
 
+    /// <summary>A colour as the texture stores it, worked out once per shape rather than per pixel.</summary>
+    private readonly struct Paint
+    {
+        public readonly byte R, G, B, A;
+
+        public Paint(Color c)
+        {
+            R = ToByte(c.r); G = ToByte(c.g); B = ToByte(c.b); A = ToByte(c.a);
+        }
+
+        private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    }
+
     // Paints over what is there, blending by the colour's alpha.
-    private static void Put(Texture2D t, int x, int y, Color c)
+    private static void Put(Texture2D t, int x, int y, in Paint c)
     {
         if (x < 0 || y < 0 || x >= t.width || y >= t.height) return;
-        if (c.a >= 1f) { t.SetPixel(x, y, c); return; }
-        var under = t.GetPixel(x, y);
-        var mixed = Color.Lerp(under, c, c.a);
-        t.SetPixel(x, y, mixed with { a = Math.Max(under.a, c.a) });
+        var px = t.pixels;
+        int i = (y * t.width + x) * 4;
+        if (c.A == 255)
+        {
+            px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = 255;
+            return;
+        }
+        int a = c.A, keep = 255 - a;
+        px[i] = (byte)((px[i] * keep + c.R * a + 127) / 255);
+        px[i + 1] = (byte)((px[i + 1] * keep + c.G * a + 127) / 255);
+        px[i + 2] = (byte)((px[i + 2] * keep + c.B * a + 127) / 255);
+        px[i + 3] = Math.Max(px[i + 3], c.A);
     }
 }

@@ -53,6 +53,9 @@ public static class AdPlacements
         return controller;
     }
 
+    /// <summary>An object that draws the house-ad pictures one a frame, for the start-up screen.</summary>
+    public static AdArtWarmUp AddArtWarmUp() => new GameObject("adArtWarmUp").AddComponent<AdArtWarmUp>();
+
     /// <summary>A "GameGUI" object with the HUD's pictures and font.</summary>
     public static GameGUI AddGameGui(Transform? parent = null)
     {

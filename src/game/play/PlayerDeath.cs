@@ -12,13 +12,25 @@ public sealed class PlayerDeath : Component
     private GameObject? levelClearPanel;
     public float timeer;
 
+    // Hidden panels cannot be found by tag again, so every PlayerDeath of the scene keeps the ones
+    // found before: the zone's hides them at load, and the vehicle's, made a moment later, still needs them.
+    private static GameObject? foundGameover;
+    private static GameObject? foundLevelClear;
+
     protected override void OnEnable()
     {
-        // Hidden panels cannot be found by tag again: keep the ones found before.
-        gameoverPanel = GameObject.FindWithTag("gameoverPanel") ?? gameoverPanel;
-        levelClearPanel = GameObject.FindWithTag("levelClearPanel") ?? levelClearPanel;
+        gameoverPanel = Remember(GameObject.FindWithTag("gameoverPanel"), gameoverPanel, ref foundGameover);
+        levelClearPanel = Remember(GameObject.FindWithTag("levelClearPanel"), levelClearPanel, ref foundLevelClear);
         gameoverPanel?.SetActive(false);
         levelClearPanel?.SetActive(false);
+    }
+
+    private static GameObject? Remember(GameObject? found, GameObject? own, ref GameObject? scene)
+    {
+        // A panel of an earlier scene was removed with it and reads as gone.
+        var panel = found ?? (own.Exists() ? own : null) ?? (scene.Exists() ? scene : null);
+        if (panel != null) scene = panel;
+        return panel;
     }
 
     protected override void Update()

@@ -67,7 +67,9 @@ public static class GameplayLife
             levels[i].Spinners = lw.Spinners.ToArray();
             levels[i].SideScrollers = lw.Billboards.ToArray();
             levels[i].DownScrollers = lw.Water.ToArray();
-            if (lw.Water.Count > 0) levels[i].Pond = PondNear(lw, start, lw.Water[0].transform.position.Y);
+            if (lw.Pond is { } pond)
+                levels[i].Pond = new WalkableRect(new Vector3((pond.MinX + pond.MaxX) / 2, pond.Y, (pond.MinZ + pond.MaxZ) / 2), new Vector2(pond.MaxX - pond.MinX, pond.MaxZ - pond.MinZ));
+            else if (lw.Water.Count > 0) levels[i].Pond = PondNear(lw, start, lw.Water[0].transform.position.Y);
         }
         return levels;
     }

@@ -37,8 +37,10 @@ public static class SplashScene
         splash.sl = panel.Bar;
         splash.mytex = panel.Label;
 
-        // The legacy HUD in its menu mode: best time, title, more apps, share, info, quit on the back key.
+        // The legacy HUD in its menu mode (best time, title, more apps, share, info, quit on the back key),
+        // and the house-ad pictures of the later scenes drawn while the bar fills.
         AdPlacements.AddGameGui();
+        AdPlacements.AddArtWarmUp();
     }
 
     /// <summary>

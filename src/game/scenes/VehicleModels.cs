@@ -269,7 +269,8 @@ public static class VehicleTextures
                 for (int x = 0; x < w; x += 8)
                     for (int row = 0; row < 2; row++)
                         c.Rect(x + (row % 2) * 4, 66 + row * 5, 4, 5, accent);
-                c.TextCentred("VELMO", 64, 52, 16, C(40, 40, 48));
+                // Below the chequered band, clear of the lamps at the corners.
+                c.TextCentred("VELMO", 64, 92, 16, C(40, 40, 48));
                 break;
             case 1: c.Rect(0, 58, w, 2, accent); break;
             case 2: c.Rect(0, 54, w, 8, accent); c.Rect(0, 64, w, 2, accent); break;

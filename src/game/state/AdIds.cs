@@ -29,16 +29,19 @@ public static class AdIds
         }
     }
 
+    /// <summary>The studio's five other games, in the order of cross-promotion links 1 to 5.</summary>
+    public static readonly string[] OtherGameTitles = { "Harbour Rush", "Desert Rally", "Bus Depot", "Tow Truck", "Parking Pro" };
+
     private static HouseAdCampaign[]? campaigns;
     private static string[]? campaignLinks;
 
     private static HouseAdCampaign[] Campaigns() => new HouseAdCampaign[]
     {
-        new("Harbour Rush", "Beat the cranes to the ship", CrossPromotionLink(1), Color.FromBytes(14, 116, 144), Color.FromBytes(250, 204, 21)),
-        new("Desert Rally", "Four wheels, one dune", CrossPromotionLink(2), Color.FromBytes(194, 65, 12), Color.FromBytes(253, 230, 138)),
-        new("Bus Depot", "Every stop, right on time", CrossPromotionLink(3), Color.FromBytes(49, 46, 129), Color.FromBytes(244, 114, 182)),
-        new("Tow Truck", "Clear the road by rush hour", CrossPromotionLink(4), Color.FromBytes(71, 85, 105), Color.FromBytes(125, 211, 252)),
-        new("Parking Pro", "Tight spots, big rewards", CrossPromotionLink(5), Color.FromBytes(22, 163, 74), Color.FromBytes(251, 146, 60)),
+        new(OtherGameTitles[0], "Beat the cranes to the ship", CrossPromotionLink(1), Color.FromBytes(14, 116, 144), Color.FromBytes(250, 204, 21)),
+        new(OtherGameTitles[1], "Four wheels, one dune", CrossPromotionLink(2), Color.FromBytes(194, 65, 12), Color.FromBytes(253, 230, 138)),
+        new(OtherGameTitles[2], "Every stop, right on time", CrossPromotionLink(3), Color.FromBytes(49, 46, 129), Color.FromBytes(244, 114, 182)),
+        new(OtherGameTitles[3], "Clear the road by rush hour", CrossPromotionLink(4), Color.FromBytes(71, 85, 105), Color.FromBytes(125, 211, 252)),
+        new(OtherGameTitles[4], "Tight spots, big rewards", CrossPromotionLink(5), Color.FromBytes(22, 163, 74), Color.FromBytes(251, 146, 60)),
     };
 
     private static string Setting(string key)

@@ -48,6 +48,7 @@ internal sealed class AdOverlay
     {
         if (root.Exists()) return;
         root = Ui.Canvas("AdOverlay", HouseAds.OverlaySortingOrder);
+        root.GetComponent<Canvas>()!.drawAboveGui = true;
         root.AddComponent<HouseAdTicker>().Session = session;
         canvas = null;
         Forget();

@@ -14,8 +14,9 @@
 //   5. Due delayed calls, then routines whose waits have elapsed, in scaled game time.
 //   6. Late frame steps (LateUpdate).
 //   7. Draw: the 3D scene, then the retained UI, then the immediate-mode GUI passes
-//      (a layout event, one event per pointer change, a repaint event). Headless hosts run the
-//      GUI passes too, into a recording backend.
+//      (a layout event, one event per pointer change, a repaint event), then the canvases that
+//      lie over the GUI (full-screen ads). Headless hosts run the GUI passes too, into a
+//      recording backend.
 //   8. A requested scene load happens here: every object and component is dropped (native
 //      resources released), the new scene is built and its wake and activation steps run.
 // Objects and components added during a step join the step lists at the next fixed point, so
@@ -179,6 +180,7 @@ public sealed class Runtime
         Services.Renderer.Draw(this);
         Services.Ui.Draw();
         Services.Gui.RunPasses(guis.Items);
+        Services.Ui.DrawOverlay();
         Services.Audio.Update(unscaledDelta);
 
         Phase("scene load");

@@ -27,6 +27,8 @@ public interface IUiService : IDisposable
     /// <summary>Pointer and key events of this frame to the retained UI; click handlers run here.</summary>
     void ProcessInput();
     void Draw();
+    /// <summary>Canvases drawn over the immediate-mode GUI (full-screen ads).</summary>
+    void DrawOverlay() { }
     void SceneUnloaded() { }
 }
 

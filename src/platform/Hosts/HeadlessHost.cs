@@ -56,22 +56,7 @@ public sealed class HeadlessHost : IHost
     public GameObject Get(string nameOrPath) => Find(nameOrPath) ?? throw new InvalidOperationException($"No object \"{nameOrPath}\" in the scene.");
 
     /// <summary>Presses and releases the pointer over the first active button with this configured name (two frames).</summary>
-    public void Click(string buttonName)
-    {
-        var button = Runtime.FindComponents<Button>().FirstOrDefault(b => b.buttonName == buttonName && b.isActiveAndEnabled)
-                     ?? throw new InvalidOperationException($"No active button named \"{buttonName}\".");
-        // Lay out first: a button shown or created since the last frame has no rectangle yet.
-        UiSystem.LayoutNow();
-        var rt = button.GetComponent<RectTransform>();
-        if (rt != null && rt.ScreenRect.width > 0)
-        {
-            Tap(rt.ScreenRect.center);
-            return;
-        }
-        // Until the interface is laid out, press it directly.
-        button.Press();
-        Step();
-    }
+    public void Click(string buttonName) => PointerClick.Click(this, buttonName, Tap);
 
     /// <summary>Presses and releases the pointer at a screen point (top-left origin): down in one frame, up in the next.</summary>
     public void Tap(Vector2 screenPoint)

@@ -57,8 +57,10 @@ public sealed class WindowHost : IHost
 
     private void OpenWindow(int width, int height)
     {
-        // NOTE: Raylib's InitWindow crashes the process when GLFW cannot start, so look first.
-        if (DisplayProblem(Environment.GetEnvironmentVariable) is { } problem) throw new NotSupportedException(problem);
+        // NOTE: Raylib's InitWindow crashes the process when GLFW cannot start, so look first, and
+        // hold that look's connection until GLFW has its own (see X11Connection).
+        using var display = X11Connection.Open(Environment.GetEnvironmentVariable, out var problem);
+        if (problem != null) throw new NotSupportedException(problem);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Multisampled = WantMultisampling(Environment.GetEnvironmentVariable);
         if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
@@ -79,11 +81,8 @@ public sealed class WindowHost : IHost
     /// <summary>Why no window can open here, or null. On Linux Raylib's GLFW talks to an X server (XWayland on Wayland).</summary>
     internal static string? DisplayProblem(Func<string, string?> env)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        string? display = env("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "No display: DISPLAY is not set (start an X server, or run under xvfb-run).";
-        if (!X11.CanConnect()) return $"No display: the X server at DISPLAY={display} does not answer.";
-        return null;
+        using var display = X11Connection.Open(env, out var problem);
+        return problem;
     }
 
     /// <summary>
@@ -153,26 +152,7 @@ public sealed class WindowHost : IHost
     }
 
     /// <summary>Presses and releases the pointer over the first active button with this configured name (two frames).</summary>
-    public void Click(string buttonName)
-    {
-        var button = FindButton(buttonName) ?? throw new InvalidOperationException($"No active button named \"{buttonName}\".");
-        var rt = button.GetComponent<RectTransform>();
-        if (rt != null && rt.ScreenRect.width > 0)
-        {
-            Tap(rt.ScreenRect.center);
-            return;
-        }
-        // Until the interface is laid out, press it directly.
-        button.Press();
-        Step();
-    }
-
-    private Button? FindButton(string name)
-    {
-        foreach (var b in Runtime.FindComponents<Button>())
-            if (b.buttonName == name && b.isActiveAndEnabled) return b;
-        return null;
-    }
+    public void Click(string buttonName) => PointerClick.Click(this, buttonName, Tap);
 
     public void Tap(Vector2 screenPoint)
     {
@@ -306,24 +286,63 @@ public sealed class WindowHost : IHost
         }
     }
 
-    /// <summary>Opens and closes one connection to the X server named by DISPLAY.</summary>
-    private static class X11
+    /// <summary>
+    /// One connection to the X server named by DISPLAY, with a round trip made.
+    /// NOTE: an X server can shut down a connection accepted just after another client hung up
+    /// (it reuses the descriptor while still closing the old one). A refused try is retried here,
+    /// and this connection stays open while GLFW connects, so that no hang-up comes just before it.
+    /// </summary>
+    private sealed class X11Connection : IDisposable
     {
-        private delegate IntPtr OpenDisplay(IntPtr name);
-        private delegate int CloseDisplay(IntPtr display);
+        private delegate IntPtr OpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
+        private delegate int DisplayCall(IntPtr display);
+        private delegate int Sync(IntPtr display, int discard);
 
-        public static bool CanConnect()
+        private readonly IntPtr lib, display;
+        private readonly Sync sync;
+        private readonly DisplayCall close;
+
+        private X11Connection(IntPtr lib, IntPtr display, Sync sync, DisplayCall close)
         {
-            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
-            try
+            this.lib = lib; this.display = display; this.sync = sync; this.close = close;
+        }
+
+        /// <summary>Null with no problem where GLFW does not use X11 (Windows, macOS).</summary>
+        public static X11Connection? Open(Func<string, string?> env, out string? problem)
+        {
+            problem = null;
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+            string? name = env("DISPLAY");
+            if (string.IsNullOrEmpty(name)) { problem = "No display: DISPLAY is not set (start an X server, or run under xvfb-run)."; return null; }
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) { problem = "No display: libX11 is not installed."; return null; }
+            if (NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) &&
+                NativeLibrary.TryGetExport(lib, "XSync", out var sync) &&
+                NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             {
-                if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
-                var display = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
-                if (display == IntPtr.Zero) return false;
-                Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(display);
-                return true;
+                var openDisplay = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open);
+                var syncCall = Marshal.GetDelegateForFunctionPointer<Sync>(sync);
+                for (int attempt = 0; attempt < 10; attempt++)
+                {
+                    var display = openDisplay(name);
+                    if (display != IntPtr.Zero)
+                    {
+                        syncCall(display, 0);
+                        return new X11Connection(lib, display, syncCall, Marshal.GetDelegateForFunctionPointer<DisplayCall>(close));
+                    }
+                    Thread.Sleep(30);
+                }
             }
-            finally { NativeLibrary.Free(lib); }
+            NativeLibrary.Free(lib);
+            problem = $"No display: the X server at DISPLAY={name} does not answer.";
+            return null;
+        }
+
+        public void Dispose()
+        {
+            // A round trip first: a connection closed without one can spoil the next client's.
+            sync(display, 0);
+            close(display);
+            NativeLibrary.Free(lib);
         }
     }
 

@@ -65,6 +65,8 @@ public sealed class RenderService : IRenderService
     // ---- what tests and benchmarks read ----
     /// <summary>Meshes drawn in the last frame, over every camera.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent in the last frame, over every camera.</summary>
+    public int TrianglesDrawn { get; private set; }
     public int StaticBatches => batcher.Batches.Count;
     public int StaticChunks => batcher.ChunkCount;
     public int LiveMeshes => gpu.LiveMeshes;
@@ -187,6 +189,7 @@ public sealed class RenderService : IRenderService
     {
         if (disposed) return;
         DrawCalls = 0;
+        TrianglesDrawn = 0;
         Prepare();
         int n = SortCameras();
         for (int i = 0; i < n; i++)
@@ -403,6 +406,7 @@ public sealed class RenderService : IRenderService
         // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
         Raylib.DrawMesh(mesh.Native, material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        TrianglesDrawn += mesh.Native.TriangleCount;
     }
 
     /// <summary>Sky gradient from skyHorizon at the horizon line to skyTop at 30 degrees up and above; horizon colour below.</summary>

@@ -184,7 +184,8 @@ internal sealed class StaticBatcher
         }
         batches.Clear();
         pending.Clear();
-        foreach (var list in groups.Values) list.Clear();
+        // Its keys hold the old scene's textures.
+        groups.Clear();
         ChunkCount = 0;
     }
 }

@@ -11,6 +11,9 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in increasing order; a full-screen ad uses a high one.</summary>
     public int sortingOrder;
 
+    /// <summary>Drawn after the immediate-mode GUI too, so nothing of the GUI (the map) shows through a full-screen ad.</summary>
+    public bool drawAboveGui;
+
     /// <summary>
     /// Arrow keys and the gamepad's pad move the focus among this canvas's buttons even before
     /// anything has the focus. Menus set it; the driving HUD does not, so steering never moves a focus.

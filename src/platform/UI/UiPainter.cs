@@ -8,11 +8,12 @@ internal sealed class UiPainter : IDisposable
 {
     private static readonly Color ShadowColor = new(0.02f, 0.03f, 0.06f, 0.32f);
 
-    public void Draw(List<UiSystem.Node> nodes, float s, Button? focused)
+    public void Draw(List<UiSystem.Node> nodes, float s, Button? focused, bool aboveGui)
     {
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
+            if (n.AboveGui != aboveGui) continue;
             if (n.Rect.width <= 0 || n.Rect.height <= 0) continue;
             if (n.Image != null) DrawImage(n, s);
             if (n.Slider != null) DrawSlider(n.Slider, n.Rect, s);

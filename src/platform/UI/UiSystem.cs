@@ -22,6 +22,7 @@ public sealed class UiSystem : IUiService
         public Button? Button;     // this object's or its nearest ancestor's
         public bool OwnButton;     // the button sits on this object
         public bool Hit;           // takes pointer hits
+        public bool AboveGui;      // its canvas draws after the immediate-mode GUI
     }
 
     private static UiSystem? active;
@@ -135,6 +136,7 @@ public sealed class UiSystem : IUiService
             Image = image, Text = text, Slider = slider,
             Button = button, OwnButton = ownButton,
             Hit = hit,
+            AboveGui = canvases[canvas].drawAboveGui,
         });
 
         var children = t.Children;
@@ -381,7 +383,14 @@ public sealed class UiSystem : IUiService
         Layout();
         if (!NativeWindow.IsReady) return;
         painter ??= new UiPainter();
-        painter.Draw(nodes, Screen.UiScale, FocusedButton);
+        painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: false);
+    }
+
+    /// <summary>Canvases that lie over the immediate-mode GUI, drawn after its passes.</summary>
+    public void DrawOverlay()
+    {
+        if (!NativeWindow.IsReady || painter == null) return;
+        painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: true);
     }
 
     public void SceneUnloaded()

@@ -2,6 +2,7 @@
 // cross-promotion tiles, "quit", and the compact quick-pick chooser.
 using System.Numerics;
 using Velmo.Game.Frontend;
+using Velmo.Game.State;
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes.Menu;
@@ -10,7 +11,8 @@ internal sealed record MainMenuParts(GameObject Root, GameObject SoundOn, GameOb
 
 internal static class MainMenuScreen
 {
-    private static readonly string[] OtherGames = { "HARBOUR RUN", "DESERT RALLY", "CITY BUS", "HILL 4X4", "PARKING PRO" };
+    // The same five games the house ads show, each tile opening its cross-promotion link.
+    private static readonly string[] OtherGames = AdIds.OtherGameTitles.Select(t => t.ToUpperInvariant()).ToArray();
 
     public static MainMenuParts Build(Transform parent, MenuContext ctx)
     {

@@ -116,12 +116,4 @@ public sealed class CourseData
         SharedLand = (Land[])SharedLand.Clone(),
         Levels = (LevelCourse[])Levels.Clone(),
     };
-
-    /// <summary>The level that uses gate point <paramref name="gatePoint"/>, or -1.</summary>
-    public static int LevelOfGatePoint(int gatePoint)
-    {
-        for (int l = 0; l < LevelGatePoints.Length; l++)
-            if (Array.IndexOf(LevelGatePoints[l], gatePoint) >= 0) return l;
-        return -1;
-    }
 }

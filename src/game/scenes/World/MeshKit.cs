@@ -283,8 +283,8 @@ public sealed class MeshKit
     }
 
     /// <summary>An upright cone with its base centred at <paramref name="foot"/>.</summary>
-    public void Cone(Matrix4x4 m, Vector3 foot, float radius, float height, Color col, int segments = 7) =>
-        Cylinder(m, foot, radius, height, col, segments, topRadius: 0f, caps: true);
+    public void Cone(Matrix4x4 m, Vector3 foot, float radius, float height, Color col, int segments = 7, bool bottom = true) =>
+        Cylinder(m, foot, radius, height, col, segments, topRadius: 0f, caps: bottom);
 
     /// <summary>A faceted ball (an icosahedron, optionally subdivided once), squashed by <paramref name="scale"/>.</summary>
     public void Ball(Matrix4x4 m, Vector3 center, Vector3 scale, Color col, bool subdivide = false, float jitter = 0f, int seed = 0)
@@ -382,6 +382,55 @@ public sealed class MeshKit
             });
         }
         return list.ToArray();
+    }
+
+    /// <summary>The geometry split by map regions of <paramref name="cell"/> metres (centred on the origin),
+    /// each triangle going to the region of its centre, so that a camera can leave out regions it does not see.</summary>
+    public Mesh[] BuildByRegion(string name, float cell)
+    {
+        // Gather every triangle of every chunk by region first, so each region is as few pieces as the vertex limit allows.
+        var byCell = new SortedDictionary<(int, int), List<(Chunk ch, int t)>>();
+        foreach (var ch in chunks)
+            for (int t = 0; t < ch.T.Count; t += 3)
+            {
+                var c = (ch.V[ch.T[t]] + ch.V[ch.T[t + 1]] + ch.V[ch.T[t + 2]]) / 3;
+                var key = ((int)MathF.Floor(c.X / cell + 0.5f), (int)MathF.Floor(c.Z / cell + 0.5f));
+                if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new();
+                list.Add((ch, t));
+            }
+        var result = new List<Mesh>();
+        foreach (var (key, tris) in byCell)
+        {
+            var map = new Dictionary<(Chunk, int), int>();
+            var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color>();
+            var idx = new List<int>();
+            void Flush()
+            {
+                if (idx.Count == 0) return;
+                result.Add(new Mesh
+                {
+                    name = $"{name}@{key.Item1},{key.Item2}#{result.Count}",
+                    vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), colors = col.ToArray(), triangles = idx.ToArray(),
+                });
+                map.Clear(); v.Clear(); n.Clear(); uv.Clear(); col.Clear(); idx.Clear();
+            }
+            foreach (var (ch, t) in tris)
+            {
+                if (v.Count + 3 > MaxVertices) Flush();
+                for (int k = 0; k < 3; k++)
+                {
+                    int old = ch.T[t + k];
+                    if (!map.TryGetValue((ch, old), out int nu))
+                    {
+                        nu = v.Count; map[(ch, old)] = nu;
+                        v.Add(ch.V[old]); n.Add(ch.N[old]); uv.Add(ch.Uv[old]); col.Add(ch.C[old]);
+                    }
+                    idx.Add(nu);
+                }
+            }
+            Flush();
+        }
+        return result.ToArray();
     }
 
     /// <summary>Everything as one mesh; the caller keeps it small enough.</summary>

@@ -40,6 +40,15 @@ public static class PlayerVehicleFactory
         Tune(car, index);
 
         root.AddComponent<GamePLayController>();
+        // Touching a "Finish" object ends the game; the parking bay's own PlayerDeath watches the zone.
+        root.AddComponent<PlayerDeath>();
+
+        var engine = root.AddComponent<AudioSource>();
+        engine.clip = EngineHum.Hum;
+        engine.loop = true;
+        engine.playOnAwake = true;
+        engine.volume = 0.12f;
+        root.AddComponent<EngineHum>().car = car;
 
         var paint = model.Body.gameObject.AddComponent<textureSelection>();
         paint.taxiTexture = VehicleTextures.Bodies();

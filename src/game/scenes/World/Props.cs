@@ -42,8 +42,9 @@ public static class Props
         for (int i = 0; i < 3; i++)
         {
             float r = (2.0f - i * 0.5f) * scale, hh = (2.4f - i * 0.3f) * scale;
-            paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y, 0), r, hh, green, 7);
-            if (snowy) paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y + hh * 0.55f, 0), r * 0.47f, hh * 0.47f, C(240, 244, 250), 7);
+            // Only the lowest tier shows its underside; the others sit inside the tier below.
+            paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y, 0), r, hh, green, 7, bottom: i == 0);
+            if (snowy) paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y + hh * 0.55f, 0), r * 0.47f, hh * 0.47f, C(240, 244, 250), 7, bottom: false);
             y += hh * 0.55f;
         }
         if (collide) s.Solid("prop", foot + new Vector3(0, 1.5f * scale, 0), new Vector3(0.6f * scale, 3f * scale, 0.6f * scale));
@@ -92,7 +93,8 @@ public static class Props
         if (night)
         {
             // A pool of light on the ground under the lamp.
-            var pool = s.Kit(WorldMaterials.Get("lamp-pool", () => new Material(new Color(1f, 0.85f, 0.55f, 0.22f), ShaderKind.Transparent)));
+            // Its own warm light, so that it glows on the dark road rather than shading it.
+            var pool = s.Kit(WorldMaterials.Get("lamp-pool", () => new Material(new Color(1f, 0.85f, 0.55f, 0.22f), ShaderKind.Transparent) { emission = new Color(0.95f, 0.75f, 0.45f) }));
             var c = Vector3.Transform(new Vector3(0, 0.06f, -1.3f), m);
             pool.Disc(c, 3.2f, Color.white, 12);
         }
@@ -199,11 +201,6 @@ public static class Props
         s.Solid("prop", foot + new Vector3(0, size / 2, 0), new Vector3(size, size, size), heading);
     }
 
-    public static void Barrel(Scenery s, Vector3 foot, Color col)
-    {
-        s.Kit(WorldMaterials.Painted).Cylinder(Matrix4x4.Identity, foot, 0.32f, 0.95f, col, 8);
-    }
-
     public static void Cone(Scenery s, Vector3 foot)
     {
         var paint = s.Kit(WorldMaterials.Painted);
@@ -257,7 +254,4 @@ public static class Props
         paint.Box(m, new Vector3(-1.5f, 0.45f, 0.3f), new Vector3(1.5f, 0.52f, 0.7f), C(150, 104, 64), UvMap.Stretch);
         s.Solid("prop", m, new Vector3(-2f, 0, 0.6f), new Vector3(2f, 2.5f, 0.9f));
     }
-
-    /// <summary>A low railing along a quay or a promenade.</summary>
-    public static void Railing(Scenery s, Vector3 a, Vector3 b, bool collide = true) => Fence(s, a, b, C(220, 224, 228), 1.0f, collide);
 }

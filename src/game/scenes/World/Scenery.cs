@@ -13,7 +13,7 @@ public readonly record struct ColliderBox(string Kind, Vector3 Center, Vector3 S
     public bool IsGround => Kind is "ground" or "road" or "ramp" or "deck" or "pavement";
 }
 
-public enum PropRole { Water, Billboard, Spinner, Finish, ParkingZone, Plain }
+public enum PropRole { Water, Billboard, Spinner, Finish, ParkingZone }
 
 /// <summary>A piece of scenery that is its own object: something that turns, scrolls or takes part in play.</summary>
 public sealed record PropObject(string Name, PropRole Role, Vector3 Position, Quaternion Rotation,
@@ -62,8 +62,11 @@ public sealed class Scenery
         Colliders.Add(new ColliderBox(kind, center, max - min, rot));
     }
 
+    /// <summary>Side of the map regions static geometry is split into; the renderer merges by regions of the same size.</summary>
+    public const float Region = 200f;
+
     public (Material Material, Mesh[] Meshes)[] BuildMeshes(string prefix) =>
-        order.Where(m => !kits[m].IsEmpty).Select(m => (m, kits[m].Build($"{prefix}-{m.name}"))).ToArray();
+        order.Where(m => !kits[m].IsEmpty).Select(m => (m, kits[m].BuildByRegion($"{prefix}-{m.name}", Region))).ToArray();
 }
 
 /// <summary>A built level (or the shared street): everything needed to make its scene objects.</summary>
