@@ -27,12 +27,26 @@ public sealed class CourseDriveTests : GameTest
         return runs;
     }
 
+    /// <summary>The vehicles' mass grows with their length.</summary>
     private static int HeaviestVehicle()
     {
         int best = 0;
         for (int i = 1; i < VehicleModels.Count; i++)
             if (VehicleModels.Shapes[i].Length > VehicleModels.Shapes[best].Length) best = i;
         return best;
+    }
+
+    /// <summary>Enters the career level as the menus would and runs its first frame; the player's car and the level's gates in course order.</summary>
+    private (GameObject Player, GameObject[] Gates) Enter(int level, int vehicle)
+    {
+        AppController.IsCareerMode = true;
+        AppController.IsGamePlay = false;
+        AppController.goToLevel = level;
+        carselection.loadedVehicle = vehicle;
+        Host.Load(SceneNames.GamePlay);
+        Host.Step();
+        var gates = Host.Get("Spawner").GetComponent<Spawner>()!.gate.Take(AppController.GateNumber).ToArray();
+        return (GameObject.FindWithTag("Player")!, gates);
     }
 
     [Theory]
@@ -42,16 +56,7 @@ public sealed class CourseDriveTests : GameTest
         AdNetwork.Offline = true;
         try
         {
-            AppController.IsCareerMode = true;
-            AppController.IsGamePlay = false;
-            AppController.goToLevel = level;
-            carselection.loadedVehicle = vehicle;
-            Host.Load(SceneNames.GamePlay);
-            Host.Step();
-
-            var player = GameObject.FindWithTag("Player")!;
-            var spawner = Host.Get("Spawner").GetComponent<Spawner>()!;
-            var gates = spawner.gate.Take(AppController.GateNumber).ToArray();
+            var (player, gates) = Enter(level, vehicle);
             float limit = Host.Get("Timer").GetComponent<timer>()!.levelTotaltime[level];
             var pilot = new Autopilot(Host, player, CourseData.Standard.Levels[level].Route, gates);
 
@@ -61,7 +66,7 @@ public sealed class CourseDriveTests : GameTest
 
             // The clock's own remaining time when the last gate was passed.
             float spare = timer.usedTime;
-            output.WriteLine($"level {level + 1}, vehicle {vehicle}: {AppController.counter}/{gates.Length} gates in {pilot.Seconds:0.0} s of {limit:0} s, " +
+            output.WriteLine($"level {level + 1}, vehicle {vehicle} ({player.GetComponent<Rigidbody>()!.mass:0} kg): {AppController.counter}/{gates.Length} gates in {pilot.Seconds:0.0} s of {limit:0} s, " +
                              $"{spare:0.0} s to spare, {pilot.Reversals} reversals, {watch.Elapsed.TotalSeconds:0.0} s of wall time; " +
                              $"strayed up to {pilot.WorstStray:0.0} m (at {pilot.WorstStrayAt:0}), upright at least {pilot.LeastUpright:0.00}, bumps: " +
                              string.Join(", ", pilot.Bumps.Select(b => $"{b.With} at {b.Speed:0.0} m/s ({b.At:0.0} s)")));
@@ -84,16 +89,11 @@ public sealed class CourseDriveTests : GameTest
         AdNetwork.Offline = true;
         try
         {
-            AppController.IsCareerMode = true;
-            AppController.goToLevel = 0;
-            Host.Load(SceneNames.GamePlay);
-            Host.Step();
-            var player = GameObject.FindWithTag("Player")!;
+            var (player, gates) = Enter(0, 0);
             // Turned across the road, nose to the kerb and the street furniture on its right.
             player.transform.position += new System.Numerics.Vector3(2.5f, 0, 0);
             player.transform.rotation = Transform.EulerToQuaternion(new System.Numerics.Vector3(0, 90, 0));
             player.GetComponent<Rigidbody>()!.SyncFromTransform();
-            var gates = Host.Get("Spawner").GetComponent<Spawner>()!.gate.Take(AppController.GateNumber).ToArray();
             var pilot = new Autopilot(Host, player, CourseData.Standard.Levels[0].Route, gates);
 
             bool won = pilot.DriveUntil(() => AppController.counter >= gates.Length, 40f);
