@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : IPhysicsService
     private readonly Dictionary<Rigidbody, BodyEntry> bodies = new();
     private readonly Dictionary<ulong, ShapeEntry> byShapeId = new();
     private readonly List<ShapeEntry> statics = new();
+    // Bodiless shapes that scripts move every frame. They are kinematic with the velocity of their
+    // move, so a car that touches one meets a moving thing, not a wall that teleports into it.
+    private readonly List<ShapeEntry> movers = new();
     private readonly List<BodyEntry> bodyList = new();
     private readonly List<ShapeEntry> dirtyShapes = new();
     private readonly List<BodyEntry> dirtyBodies = new();
@@ -95,6 +98,7 @@ public sealed partial class PhysicsWorld : IPhysicsService
         world.Gravity = Physics.gravity.ToJ();
         world.Step(step, MultiThreaded);
         StepCount++;
+        HoldMoversInPlace();
         for (int i = 0; i < bodyList.Count; i++)
         {
             var b = bodyList[i];
@@ -247,19 +251,59 @@ public sealed partial class PhysicsWorld : IPhysicsService
 
     private void SyncStatics()
     {
+        double now = Time.GameTime;
         for (int i = 0; i < statics.Count; i++)
         {
             var s = statics[i];
-            if (s.Transform.Version == s.Version && s.Collider.center == s.Center) continue;
+            if (s.Transform.Version == s.Version && s.Collider.center == s.Center)
+            {
+                // A mover that stood still for a frame has stopped.
+                if (s.Mover && now - s.SyncedAt > 0.05 && s.StaticBody is { MotionType: MotionType.Kinematic } still) still.Velocity = JVector.Zero;
+                continue;
+            }
             Pose(s, out var center, out var rot, out var size);
             s.Version = s.Transform.Version;
             s.Center = s.Collider.center;
             if (Vector3.DistanceSquared(size, s.Size) > 1e-10f) { MarkShapeDirty(s); continue; }
             var body = s.StaticBody!;
+            if (!s.Collider.gameObject.isStatic && s.SyncedAt >= 0) Move(s, body, center, now);
             body.Position = center.ToJ();
             body.Orientation = rot.ToJ();
+            s.SyncedCenter = center;
+            s.SyncedAt = now;
         }
         Flush();
+    }
+
+    private void Move(ShapeEntry s, RigidBody body, Vector3 center, double now)
+    {
+        double dt = now - s.SyncedAt;
+        if (dt <= 1e-6) return; // moved twice in one frame: keep the velocity of the first
+        // Longer gaps are placements (a spawner, a script), not driving.
+        var v = dt <= 0.25 ? (center - s.SyncedCenter) / (float)dt : Vector3.Zero;
+        if (body.MotionType != MotionType.Kinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+        }
+        if (!s.Mover)
+        {
+            s.Mover = true;
+            movers.Add(s);
+        }
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>The transform decides where a mover is; its velocity only serves the contacts.</summary>
+    private void HoldMoversInPlace()
+    {
+        for (int i = movers.Count - 1; i >= 0; i--)
+        {
+            var s = movers[i];
+            if (s.StaticBody == null) { s.Mover = false; movers.RemoveAt(i); continue; }
+            s.StaticBody.Position = s.SyncedCenter.ToJ();
+        }
     }
 
     // ---- building Jitter2 objects ----

@@ -36,6 +36,10 @@ internal sealed class ShapeEntry
 
     // The pose and size the shape was built from, to notice movement and resizing.
     public int Version;
+    // A shape without a body that a script moves (traffic): where it was last synced, and when.
+    public Vector3 SyncedCenter;
+    public double SyncedAt = -1;
+    public bool Mover;
     public Vector3 Center;
     public Vector3 Size;
     public Vector3 LocalPosition;
