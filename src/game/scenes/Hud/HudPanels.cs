@@ -45,18 +45,19 @@ public static class HudPanels
     /// <summary>One row of gate markers a level, shown with its level in career mode; each level's CubeScript lives under its scenery.</summary>
     public static CubeScript[] GateMarkers(Transform canvas, GameObject[] levels)
     {
-        var root = Ui.Group(canvas, "gateMarkers", Ui.Top, new Vector2(0, 168), new Vector2(400, 48));
+        // Under the map, where they stay clear of the road ahead and its gate banners.
+        var root = Ui.Group(canvas, "gateMarkers", Ui.TopLeft, new Vector2(154, 262), new Vector2(240, 40), Ui.Center);
         var scripts = new CubeScript[CourseTable.Levels];
         for (int i = 0; i < CourseTable.Levels; i++)
         {
             int n = CourseTable.Row(i).GateNumber;
-            var row = Ui.Group(root.transform, "gateMarkers" + i, Ui.Center, Vector2.Zero, new Vector2(400, 48));
+            var row = Ui.Group(root.transform, "gateMarkers" + i, Ui.Center, Vector2.Zero, new Vector2(240, 40));
             var markers = new GameObject?[n];
             for (int k = 0; k < n; k++)
             {
-                var slot = Ui.Panel(row.transform, "slot" + k, Ui.Center, new Vector2((k - (n - 1) / 2f) * 56f, 0), new Vector2(44, 44), Dim, 22);
-                var marker = Ui.Panel(slot.transform, "cylinders" + k, Ui.Center, Vector2.Zero, new Vector2(44, 44), Go, 22);
-                Ui.Picture(marker.transform, "flag", HudArt.Flag, Ui.Center, Vector2.Zero, new Vector2(32, 32)).raycastTarget = false;
+                var slot = Ui.Panel(row.transform, "slot" + k, Ui.Center, new Vector2((k - (n - 1) / 2f) * 38f, 0), new Vector2(34, 34), Dim, 17);
+                var marker = Ui.Panel(slot.transform, "cylinders" + k, Ui.Center, Vector2.Zero, new Vector2(34, 34), Go, 17);
+                Ui.Picture(marker.transform, "flag", HudArt.Flag, Ui.Center, Vector2.Zero, new Vector2(24, 24)).raycastTarget = false;
                 Decoration(slot);
                 Decoration(marker);
                 markers[k] = marker;
