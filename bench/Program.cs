@@ -9,9 +9,12 @@ public static class Program
         {
             case "followers":
                 return FollowersBench.Run(args.Skip(1).ToArray());
+            case "raycast":
+                return RaycastBench.Run();
             default:
                 Console.WriteLine("usage: dotnet run --project bench -c Release -- <benchmark>");
                 Console.WriteLine("  followers [LEVEL]   traffic cost: the level's own followers against ten times as many (LEVEL 1..10, default 10)");
+                Console.WriteLine("  raycast             a bounded 10 m ray cast among 2,000 static boxes against an empty world, and its allocation");
                 return args.Length == 0 ? 0 : 2;
         }
     }

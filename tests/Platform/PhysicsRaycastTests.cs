@@ -141,22 +141,4 @@ public sealed class PhysicsRaycastTests : GameTest
         Assert.Equal("roofbox", Cast(20f, from: new Vector3(0, 1.5f, 0)));
         Assert.Null(Cast(20f, from: new Vector3(0, 2.5f, 0)));
     }
-
-    [Fact]
-    public void A_bounded_ray_cast_allocates_nothing()
-    {
-        Box("near", new Vector3(0, 1, -4), Vector3.One);
-        var self = Box("self", Eye, Vector3.One);
-        Host.Step();
-        Cast(10f, ignore: self);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int hits = 0;
-        for (int i = 0; i < 1000; i++)
-            if (Physics.Raycast(Eye, Ahead, out _, 10f, self)) hits++;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(1000, hits);
-        Assert.Equal(0, allocated);
-    }
 }

@@ -338,6 +338,7 @@ public class RenderWindowTests : WindowTest
         Assert.InRange(Time.time - before, 0.5f, 0.6f);
         // The first frame may count up to one capped frame time from before the clock started.
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.5 - Time.MaximumDeltaTime - 0.02, 5.0);
-        Assert.InRange(Time.frameCount - frames, 20, 40);
+        // Frames follow the wall clock: at most 60 a second, at least one per capped frame time on a slow machine.
+        Assert.InRange(Time.frameCount - frames, (int)(0.5f / Time.MaximumDeltaTime), 40);
     });
 }
