@@ -23,17 +23,6 @@ public abstract class Collider : Component
     internal override void EngineActivated() => PhysicsWorld.Current?.ShapeActivated(this);
     internal override void EngineDeactivated() => PhysicsWorld.Current?.ShapeDeactivated(this);
     internal override void EngineDestroyed() => PhysicsWorld.Current?.ShapeDeactivated(this);
-
-    // Test hooks: deliver a contact to this object's components as the physics would, one handler at a time.
-    internal void DeliverTriggerEnter(Collider other) => DeliverEach(c => c.RunTriggerEnter(other), "OnTriggerEnter");
-    internal void DeliverTriggerStay(Collider other) => DeliverEach(c => c.RunTriggerStay(other), "OnTriggerStay");
-    internal void DeliverCollisionEnter(Collision col) => DeliverEach(c => c.RunCollisionEnter(col), "OnCollisionEnter");
-
-    private void DeliverEach(Action<Component> step, string name)
-    {
-        foreach (var c in gameObject.Components.ToArray())
-            if (c.isActiveAndEnabled && c.Started) Runtime.Current.Guard(c, name, () => step(c));
-    }
 }
 
 public sealed class BoxCollider : Collider

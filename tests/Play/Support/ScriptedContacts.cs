@@ -30,25 +30,36 @@ public sealed class ScriptedContacts : IPhysicsService
         var b = trigger.GetComponent<Collider>();
         // Live state, as the physics delivers it: a shape switched off by an earlier handler is not reported.
         if (a == null || b == null || !a.isActiveAndEnabled || !b.isActiveAndEnabled) return;
-        b.DeliverTriggerEnter(a);
-        if (a.isActiveAndEnabled && b.isActiveAndEnabled) a.DeliverTriggerEnter(b);
+        Deliver(b, c => c.RunTriggerEnter(a));
+        if (a.isActiveAndEnabled && b.isActiveAndEnabled) Deliver(a, c => c.RunTriggerEnter(b));
     });
 
     public void Stay(GameObject mover, GameObject trigger) => next.Add(() =>
     {
         var a = mover.GetComponent<Collider>()!;
         var b = trigger.GetComponent<Collider>()!;
-        b.DeliverTriggerStay(a);
-        a.DeliverTriggerStay(b);
+        Deliver(b, c => c.RunTriggerStay(a));
+        Deliver(a, c => c.RunTriggerStay(b));
     });
 
     public void Collide(GameObject a, GameObject b) => next.Add(() =>
     {
         var ca = a.GetComponent<Collider>()!;
         var cb = b.GetComponent<Collider>()!;
-        ca.DeliverCollisionEnter(new Collision(cb, a.transform.position, System.Numerics.Vector3.Zero));
-        cb.DeliverCollisionEnter(new Collision(ca, b.transform.position, System.Numerics.Vector3.Zero));
+        Deliver(ca, c => c.RunCollisionEnter(new Collision(cb, a.transform.position, System.Numerics.Vector3.Zero)));
+        Deliver(cb, c => c.RunCollisionEnter(new Collision(ca, b.transform.position, System.Numerics.Vector3.Zero)));
     });
+
+    /// <summary>To the started, active components of the shape's object, one handler at a time.</summary>
+    private static void Deliver(Collider shape, Action<Component> step)
+    {
+        foreach (var c in shape.gameObject.Components.ToArray())
+        {
+            if (!c.isActiveAndEnabled || !c.Started) continue;
+            try { step(c); }
+            catch (Exception e) { Runtime.ReportFailure(c, "contact", e); }
+        }
+    }
 
     public void Simulate(float step)
     {
