@@ -287,6 +287,21 @@ public sealed class CommandLineTests : GameTest
     }
 
     [Fact]
+    public void Screenshots_go_first_to_the_pictures_folder_that_the_environment_names()
+    {
+        var home = Path.Combine(DataDir, "home");
+        Directory.CreateDirectory(Path.Combine(home, "Bilder"));
+        var fromEnv = Directory.CreateDirectory(Path.Combine(DataDir, "shots")).FullName;
+        WriteFile("home/.config/user-dirs.dirs", "XDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
+        var vars = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_PICTURES_DIR"] = fromEnv };
+        Assert.Equal(fromEnv, DataFolders.Resolve(null, n => vars.GetValueOrDefault(n)).PicturesDir);
+
+        // A relative value is no XDG folder: user-dirs.dirs decides again.
+        vars["XDG_PICTURES_DIR"] = "shots";
+        Assert.Equal(Path.Combine(home, "Bilder"), DataFolders.Resolve(null, n => vars.GetValueOrDefault(n)).PicturesDir);
+    }
+
+    [Fact]
     public void The_built_program_reports_a_bad_option_with_exit_code_2_and_runs_headless_with_exit_code_0()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "VelmoDrive.dll");

@@ -1,6 +1,7 @@
 // Where the game keeps its files. On Linux the XDG base directories: saves and the log in
 // $XDG_DATA_HOME/velmo-drive (~/.local/share/velmo-drive), deployment settings in
-// $XDG_CONFIG_HOME/velmo-drive, F12 screenshots in the user's pictures folder.
+// $XDG_CONFIG_HOME/velmo-drive, F12 screenshots in the user's pictures folder
+// ($XDG_PICTURES_DIR from the environment, else from user-dirs.dirs, else ~/Pictures).
 namespace Velmo.Game.CommandLine;
 
 public sealed record DataFolders(string DataDir, string ConfigDir, string PicturesDir)
@@ -34,7 +35,7 @@ public sealed record DataFolders(string DataDir, string ConfigDir, string Pictur
             data ??= Under(Xdg(env("XDG_DATA_HOME")) ?? Under(home, Path.Combine(".local", "share")), AppFolder);
             var configHome = Xdg(env("XDG_CONFIG_HOME")) ?? Under(home, ".config");
             config = Under(configHome, AppFolder);
-            pictures = UserPicturesDir(configHome, home);
+            pictures = Xdg(env("XDG_PICTURES_DIR")) ?? UserPicturesDir(configHome, home);
         }
 
         if (data == null) throw new InvalidOperationException("No home folder is known (HOME is not set); name a data folder with --data-dir DIR.");

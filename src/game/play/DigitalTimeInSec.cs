@@ -27,7 +27,7 @@ public sealed class DigitalTimeInSec : Component
         if (shown != levelTime)
         {
             shown = levelTime;
-            timeLabel.text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:000}", minutes, seconds, friction);
+            timeLabel.text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}.{2:00}", minutes, seconds, friction);
         }
     }
 }

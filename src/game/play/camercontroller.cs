@@ -1,4 +1,5 @@
-// The two camera buttons: each shows the other and records the choice.
+// The two camera buttons: each shows the other and records the choice, which the chase camera
+// reads to pick its view.
 using Velmo.Game.Frontend;
 using Velmo.Platform;
 
@@ -23,4 +24,7 @@ public sealed class camercontroller : Component
             carselection.isCameraCall = false;
         }
     }
+
+    /// <summary>The camera key: presses whichever of the two buttons is on show.</summary>
+    public void Toggle() => pressedbutton(carselection.isCameraCall ? "cam2" : "cam1");
 }

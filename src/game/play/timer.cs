@@ -38,6 +38,12 @@ public sealed class timer : Component
     /// <summary>The level was completed: the clock stands still and the level can no longer fail.</summary>
     public bool HasWon => won;
 
+    /// <summary>Seconds on the clock; below zero in the four seconds of grace.</summary>
+    public float TimeLeft => levelTime;
+
+    /// <summary>Seconds since the clock started.</summary>
+    public float Elapsed => totalTime - levelTime;
+
     protected override void Awake()
     {
         soundObj = GameObject.Find("failureSound")!;
@@ -74,7 +80,8 @@ public sealed class timer : Component
             minutes = changetimer / 60;
             seconds = changetimer % 60;
             // The text changes once a second; building it every frame would only make garbage.
-            if (changetimer != shownSeconds)
+            // After a failure the display stands still, as it does after a win.
+            if (changetimer != shownSeconds && !isOver)
             {
                 shownSeconds = changetimer;
                 timeLabel.text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);

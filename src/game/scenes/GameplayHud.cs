@@ -3,6 +3,7 @@
 // Objects that a component's field refers to are named after that field.
 using System.Numerics;
 using Velmo.Game.Ads;
+using Velmo.Game.Frontend;
 using Velmo.Game.Play;
 using Velmo.Game.Scenes.Hud;
 using Velmo.Game.State;
@@ -21,6 +22,8 @@ public sealed class HudRefs
     public required GameObject CamObject;
     public required CubeScript[] GateMarkers;
     public required CoinsController Bank;
+    public required BestRun BestRun;
+    public required Ghost Ghost;
 }
 
 public static class GameplayHud
@@ -70,10 +73,10 @@ public static class GameplayHud
         failedText.gameObject.SetActive(false);
 
         float par = CourseTimes.ParTime(world, Math.Clamp(AppController.goToLevel, 0, CourseTable.Levels - 1));
-        HudPanels.LevelComplete(ct, level, par);
+        var levelComplete = HudPanels.LevelComplete(ct, level, par);
         var levelFailed = HudPanels.LevelFailed(ct, level);
         HudPanels.GameOverPanels(ct, level);
-        var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level);
+        var pauseMenu = HudPanels.PauseMenu(ct, level);
         var loading = HudPanels.Loading(ct);
 
         // In-game ads: a rectangle beside the pause panel and a banner on the level-failed panel.
@@ -84,7 +87,16 @@ public static class GameplayHud
         countdown.levelfailedText = failedText.gameObject;
         countdown.soundObj = failureSound;
 
-        var cam = ChaseCamera();
+        var best = new GameObject("bestRun").AddComponent<BestRun>();
+        best.countdown = countdown;
+        best.newRecord = levelComplete.transform.Find("newRecord")!.gameObject;
+        best.runTime = levelComplete.transform.Find("runTime")!.gameObject.GetComponent<Text>()!;
+        var ghost = new GameObject("ghost").AddComponent<Ghost>();
+        ghost.countdown = countdown;
+        ghost.model = GhostModel.Build;
+        ghost.mapMark = GhostModel.MapMark;
+
+        var cam = ChaseCamera(WaterLevel(world));
         level.pauseMenu = pauseMenu;
         level.loadingObj = loading;
         level.Cam_Object = cam;
@@ -96,7 +108,8 @@ public static class GameplayHud
         return new HudRefs
         {
             Spawner = spawner, Countdown = countdown, LevelController = level, CameraButtons = cameraButtons,
-            Canvas = canvas, CamObject = cam, GateMarkers = markers, Bank = bank,
+            Canvas = canvas, CamObject = cam, GateMarkers = markers, Bank = levelComplete.GetComponent<CoinsController>()!,
+            BestRun = best, Ghost = ghost,
         };
     }
 
@@ -109,14 +122,29 @@ public static class GameplayHud
         return go;
     }
 
-    // The chase camera: a kinematic body without gravity that the pause freezes.
-    private static GameObject ChaseCamera()
+    // The sea of the level on show, if it has one.
+    private static float? WaterLevel(WorldRefs world)
+    {
+        int level = Math.Clamp(AppController.goToLevel, 0, CourseTable.Levels - 1);
+        if (world.LevelWorlds.Length <= level || world.LevelWorlds[level].Water.Count == 0) return null;
+        return world.LevelWorlds[level].Water.Max(w => w.transform.position.Y);
+    }
+
+    // The chase camera: a kinematic body without gravity that the pause freezes. The camera
+    // buttons' choice picks its view; a car in the sea is watched from above the water.
+    private static GameObject ChaseCamera(float? waterLevel)
     {
         var cam = new GameObject("Cam_Object");
         var camera = cam.AddComponent<Camera>();
         camera.depth = 1;
         camera.farClipPlane = 700f;
-        cam.AddComponent<CarCamera>();
+        var chase = cam.AddComponent<CarCamera>();
+        chase.secondView = () => carselection.isCameraCall;
+        if (waterLevel is { } w) chase.floorHeight = w + 1.5f;
+        // The second view sits just ahead of the chosen vehicle's nose, at the height of its bonnet.
+        var shape = VehicleModels.Shapes[Math.Clamp(carselection.loadedVehicle, 0, VehicleModels.Count - 1)];
+        chase.secondViewAhead = shape.Length / 2f + 0.3f;
+        chase.secondViewHeight = MathF.Max(0.8f, shape.BodyTop);
         var body = cam.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;

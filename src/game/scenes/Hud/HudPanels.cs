@@ -13,11 +13,13 @@ public static class HudPanels
     private static readonly Color Go = Color.FromBytes(34, 197, 94);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Quiet = Color.FromBytes(71, 85, 105);
+    /// <summary>The panels that carry text over the game: opaque, so neither the road nor a panel under them shows through the text.</summary>
+    public static readonly Color Solid = Color.FromBytes(18, 24, 38);
 
     /// <summary>"CoinsPannel" with the visit's coin label "Coins", top right beside the pause button.</summary>
     public static Text CoinsPanel(Transform canvas)
     {
-        var panel = Ui.Panel(canvas, "CoinsPannel", Ui.TopRight, new Vector2(-100, 20), new Vector2(210, 64), Ui.Theme.Panel, 32);
+        var panel = Ui.Panel(canvas, "CoinsPannel", Ui.TopRight, new Vector2(-100, 20), new Vector2(210, 64), Solid, 32);
         Decoration(panel);
         Ui.Picture(panel.transform, "coinIcon", HudArt.Coin, Ui.Left, new Vector2(10, 0), new Vector2(46, 46)).raycastTarget = false;
         var label = Ui.Label(panel.transform, "Coins", "0", Ui.Right, new Vector2(-18, 0), new Vector2(140, 56), 38, TextAnchor.MiddleRight, Gold);
@@ -28,7 +30,7 @@ public static class HudPanels
     /// <summary>"Timer" under the banner: its first child is shown when the level is completed.</summary>
     public static timer Countdown(Transform canvas, float[] limits)
     {
-        var box = Ui.Panel(canvas, "Timer", Ui.Top, new Vector2(0, 58), new Vector2(230, 66), Ui.Theme.Panel, 20);
+        var box = Ui.Panel(canvas, "Timer", Ui.Top, new Vector2(0, 58), new Vector2(230, 66), Solid, 20);
         Decoration(box);
         var finished = Ui.Panel(box.transform, "finished", Ui.Bottom, new Vector2(0, 6), new Vector2(230, 34), Gold, 12, pivot: Ui.Top);
         Decoration(finished);
@@ -128,6 +130,16 @@ public static class HudPanels
         var par = panel.AddComponent<DigitalTimeInSec>();
         par.timeLabel = parLabel;
         par.levelTotaltime = new[] { parTime };
+        Ui.Label(panel.transform, "runCaption", "Time left", Ui.Top, new Vector2(-110, 218), new Vector2(180, 40), 26, TextAnchor.MiddleRight, new Color(1, 1, 1, 0.75f));
+        Ui.Label(panel.transform, "runTime", "", Ui.Top, new Vector2(120, 218), new Vector2(220, 40), 30, TextAnchor.MiddleLeft, Color.white).bold = true;
+        var record = Ui.Panel(panel.transform, "newRecord", Ui.TopRight, new Vector2(-18, 18), new Vector2(170, 40), Gold, 20);
+        Ui.Label(record.transform, "newRecordText", "NEW RECORD", Ui.Center, Vector2.Zero, new Vector2(170, 40), 22, TextAnchor.MiddleCenter, Ui.Theme.ButtonText).bold = true;
+        record.SetActive(false);
+        // The bank as it stands once the level is won: this panel starts after the last gate has paid.
+        Ui.Picture(panel.transform, "bankIcon", HudArt.Coin, Ui.Top, new Vector2(-60, 262), new Vector2(30, 30));
+        var bankLabel = Ui.Label(panel.transform, "CoinsLabel", "", Ui.Top, new Vector2(40, 258), new Vector2(160, 38), 26, TextAnchor.MiddleLeft, Gold);
+        bankLabel.bold = true;
+        panel.AddComponent<CoinsController>().CoinsLabel = bankLabel;
         ResultButtons(panel.transform, level, ("menu", "MENU", Quiet), ("reply", "REPLAY", Ui.Theme.Accent), ("next", "NEXT", Go));
         return panel;
     }
@@ -154,10 +166,10 @@ public static class HudPanels
     }
 
     /// <summary>"pauseMenu": resume, replay, menu, the steering choice, the cross-promotion tiles and the bank.</summary>
-    public static (GameObject Menu, CoinsController Bank) PauseMenu(Transform canvas, LEvelController level)
+    public static GameObject PauseMenu(Transform canvas, LEvelController level)
     {
         var menu = Ui.Fill(canvas, "pauseMenu", new Color(0.02f, 0.03f, 0.06f, 0.6f));
-        var panel = Ui.Panel(menu.transform, "pausePanel", Ui.Center, new Vector2(0, 20), new Vector2(780, 560));
+        var panel = Ui.Panel(menu.transform, "pausePanel", Ui.Center, new Vector2(0, 20), new Vector2(780, 560), Solid);
         var pt = panel.transform;
         Ui.Label(pt, "pauseTitle", "PAUSED", Ui.Top, new Vector2(0, 20), new Vector2(700, 64), 56, TextAnchor.MiddleCenter, Color.white).bold = true;
 
@@ -188,13 +200,13 @@ public static class HudPanels
 
         Ui.Picture(pt, "bankIcon", HudArt.Coin, Ui.Bottom, new Vector2(-110, -30), new Vector2(40, 40));
         Ui.Label(pt, "bankCaption", "Bank", Ui.Bottom, new Vector2(-40, -30), new Vector2(90, 40), 26, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
-        var bankLabel = Ui.Label(pt, "CoinsLabel", "", Ui.Bottom, new Vector2(70, -30), new Vector2(160, 40), 30, TextAnchor.MiddleLeft, Gold);
+        var bankLabel = Ui.Label(pt, "bankLabel", "", Ui.Bottom, new Vector2(70, -30), new Vector2(160, 40), 30, TextAnchor.MiddleLeft, Gold);
         bankLabel.bold = true;
-        var bank = panel.AddComponent<CoinsController>();
-        bank.CoinsLabel = bankLabel;
+        // Read at every opening: the pause comes between gates, and each gate pays.
+        bankLabel.gameObject.AddComponent<BankLabel>().label = bankLabel;
 
         menu.SetActive(false);
-        return (menu, bank);
+        return menu;
     }
 
     /// <summary>"loadingObj", shown while "next" asks for the menu scene.</summary>
@@ -211,7 +223,7 @@ public static class HudPanels
 
     private static GameObject ResultPanel(Transform canvas, string name, string title, string subtitle, Color titleColor)
     {
-        var panel = Ui.Panel(canvas, name, Ui.Center, Vector2.Zero, new Vector2(660, 400));
+        var panel = Ui.Panel(canvas, name, Ui.Center, Vector2.Zero, new Vector2(660, 400), Solid);
         var t = Ui.Label(panel.transform, name + "Title", title, Ui.Top, new Vector2(0, 36), new Vector2(620, 72), 60, TextAnchor.MiddleCenter, titleColor);
         t.bold = true; t.outline = true;
         Ui.Label(panel.transform, name + "Subtitle", subtitle, Ui.Top, new Vector2(0, 116), new Vector2(620, 40), 26, TextAnchor.MiddleCenter, Color.white);

@@ -249,6 +249,15 @@ public static class LifeModels
     }
 
     /// <summary>A flat arrowhead in its object's x-y plane pointing along +y and facing +z: the vehicle as the map camera sees it.</summary>
+    /// <summary>The ghost's mark on the map: the player's shape, pale and see-through.</summary>
+    public static void GhostMapMarker(GameObject go, float size)
+    {
+        Show(go, Cached($"ghost map marker {size}", () => new PartMesh()
+            .Flat(new Vector3(0, size, 0), new Vector3(-size * 0.6f, -size * 0.6f, 0), new Vector3(size * 0.6f, -size * 0.6f, 0), Color.FromBytes(200, 235, 255))), GhostMark);
+    }
+
+    private static readonly Material GhostMark = new(new Color(1f, 1f, 1f, 0.45f), ShaderKind.Transparent) { name = "ghost map mark" };
+
     public static void MapMarker(GameObject go, float size)
     {
         Show(go, Cached($"map marker {size}", () => new PartMesh()

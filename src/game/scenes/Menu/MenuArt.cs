@@ -1,4 +1,5 @@
 // Pictures of the menus, drawn once at start-up: backdrops, the padlock, the coin and the arrows.
+using System.Numerics;
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes.Menu;
@@ -38,6 +39,34 @@ public static class MenuArt
             float kx = px - 0.5f, ky = py - 0.63f;
             bool keyhole = kx * kx + ky * ky < 0.055f * 0.055f || (Math.Abs(kx) < 0.022f && py > 0.63f && py < 0.78f);
             t.SetPixel(x, y, (body && !keyhole) || shackle ? white : Color.clear);
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A white five-pointed star, for tinting.</summary>
+    public static Texture2D Star(int size = 32)
+    {
+        var t = new Texture2D(size, size) { name = "star", repeat = false };
+        var corners = new Vector2[10];
+        for (int k = 0; k < 10; k++)
+        {
+            float a = MathF.PI * k / 5f;
+            float r = k % 2 == 0 ? 0.48f : 0.2f;
+            corners[k] = new Vector2(0.5f + r * MathF.Sin(a), 0.52f - r * MathF.Cos(a));
+        }
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
+            bool inside = false;
+            for (int i = 0, j = 9; i < 10; j = i++)
+            {
+                var a = corners[i];
+                var b = corners[j];
+                if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+            }
+            t.SetPixel(x, y, inside ? Color.white : Color.clear);
         }
         t.Apply();
         return t;

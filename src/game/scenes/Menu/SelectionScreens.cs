@@ -22,7 +22,7 @@ internal static class SelectionScreens
         MenuUi.Title(layer.transform, "modeTitle", "CHOOSE A MODE", 70);
 
         ModeCard(layer.transform, "careerCard", "career", ctx.Locking.OnClick, "CAREER", "Ten levels of gates against the clock. Win one to open the next.", new Vector2(-230, 20), MenuArt.Gold);
-        ModeCard(layer.transform, "freeCard", "free", ctx.Levels.IsClicked, "FREE RIDE", "Roam the city for two minutes. Every gate you find pays 75 coins.", new Vector2(230, 20), Ui.Theme.Accent);
+        ModeCard(layer.transform, "freeCard", "free", ctx.Levels.IsClicked, "FREE RIDE", "Roam the city for two minutes at your own pace: no gates to chase, just the open road.", new Vector2(230, 20), Ui.Theme.Accent);
 
         layer.SetActive(false);
         return layer;
@@ -44,10 +44,12 @@ internal static class SelectionScreens
 
         var grid = Ui.Group(layer.transform, "levelGrid", Ui.Top, new Vector2(0, 140), new Vector2(LevelColumns * 174 - 24, 2 * 134 - 24));
         var buttons = new Button[11];
+        var star = MenuArt.Star();
         for (int n = 1; n <= 10; n++)
         {
             var b = buttons[n] = MenuUi.Big(grid.transform, "level" + n, n.ToString(CultureInfo.InvariantCulture), ctx.Levels.IsClicked, n.ToString(CultureInfo.InvariantCulture), Ui.TopLeft, LevelCell(n), LevelButtonSize, MenuArt.Gold, 56);
             b.GetComponent<Image>()!.cornerRadius = 20;
+            RecordBadge(b, n - 1, star);
         }
         // The padlocks come after every button so they draw over them and take their clicks.
         var locks = new GameObject[9];
@@ -60,6 +62,25 @@ internal static class SelectionScreens
         BonusTracks(layer.transform, ctx);
         layer.SetActive(false);
         return new LevelParts(layer, locks);
+    }
+
+    /// <summary>The best time left along the button's foot and the stars along its head.</summary>
+    private static void RecordBadge(Button button, int level, Texture2D star)
+    {
+        var t = button.transform;
+        var time = Ui.Label(t, "bestTime", "", Ui.Bottom, new Vector2(0, -6), new Vector2(140, 24), 18, TextAnchor.MiddleCenter, LevelRecordBadge.Earned);
+        time.bold = true;
+        time.raycastTarget = false;
+        var stars = new Image[3];
+        for (int k = 0; k < 3; k++)
+        {
+            stars[k] = Ui.Picture(t, "star" + k, star, Ui.Top, new Vector2((k - 1) * 24f, 6), new Vector2(22, 22));
+            stars[k].raycastTarget = false;
+        }
+        var badge = button.gameObject.AddComponent<LevelRecordBadge>();
+        badge.level = level;
+        badge.bestTime = time;
+        badge.stars = stars;
     }
 
     /// <summary>Top-left corner of level <paramref name="n"/>'s cell in the grid.</summary>

@@ -70,9 +70,16 @@ internal static class VehicleScreen
         Ui.Label(board.transform, "dashBoard" + index + "Blurb", info.Blurb, Ui.TopLeft, new Vector2(22, 58), new Vector2(340, 28), 20, TextAnchor.MiddleLeft, MenuArt.Soft);
 
         string price = index == 0 ? "FREE" : VehiclePrices.Of(index).ToString(CultureInfo.InvariantCulture);
-        if (index > 0) Ui.Picture(board.transform, "dashBoard" + index + "Coin", coin, Ui.TopLeft, new Vector2(22, 94), new Vector2(30, 30));
+        var coinIcon = index > 0 ? Ui.Picture(board.transform, "dashBoard" + index + "Coin", coin, Ui.TopLeft, new Vector2(22, 94), new Vector2(30, 30)).gameObject : null;
         var priceLabel = Ui.Label(board.transform, "dashBoard" + index + "Price", price, Ui.TopLeft, new Vector2(index > 0 ? 60 : 22, 92), new Vector2(200, 34), 30, TextAnchor.MiddleLeft, MenuArt.Gold);
         priceLabel.bold = true;
+        if (index > 0)
+        {
+            var tag = board.AddComponent<PriceTag>();
+            tag.vehicle = index;
+            tag.price = priceLabel;
+            tag.coin = coinIcon;
+        }
 
         var stats = new[] { ("SPEED", info.Speed), ("GRIP", info.Grip), ("POWER", info.Power) };
         for (int s = 0; s < stats.Length; s++)
