@@ -131,4 +131,50 @@ public sealed class VehicleCameraTests : GameTest
         Assert.Equal(chase.distance, HorizontalDistance(car.transform.position, Cam.position), 2);
         Assert.Equal(body.position, Cam.position);
     }
+
+    [Fact]
+    public void The_second_view_setting_eases_to_a_low_view_ahead_of_the_car_and_back()
+    {
+        bool second = false;
+        chase.secondView = () => second;
+        Host.Step();
+        var chasePos = Cam.position;
+
+        second = true;
+        var heights = new List<float>();
+        var steps = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            var before = Cam.position;
+            Host.Step();
+            heights.Add(Cam.position.Y);
+            steps.Add(Vector3.Distance(before, Cam.position));
+        }
+        // From 7 m behind to just ahead of the nose over a few frames, never in one cut.
+        int moving = steps.Count(d => d > 0.01f);
+        Assert.InRange(moving, 5, 20);
+        Assert.True(steps.Max() < 0.4f * Vector3.Distance(chasePos, Cam.position), $"largest step {steps.Max()}");
+        Assert.Equal(1f, chase.Blend);
+        var carPos = car.transform.position;
+        Assert.True(Vector3.Dot(Cam.position - carPos, car.transform.forward) > chase.secondViewAhead - 0.3f, "ahead of the car");
+        Assert.Equal(carPos.Y + chase.secondViewHeight, Cam.position.Y, 1);
+        Assert.True(Vector3.Dot(Cam.forward, car.transform.forward) > 0.99f, "looking the way the car goes");
+
+        second = false;
+        Host.StepSeconds(0.5f);
+        Assert.Equal(0f, chase.Blend);
+        Assert.Equal(chase.distance, HorizontalDistance(car.transform.position, Cam.position), 2);
+    }
+
+    [Fact]
+    public void No_view_goes_below_the_floor_height_and_none_looks_straight_down_at_it()
+    {
+        chase.floorHeight = car.transform.position.Y + 6f;
+        Host.Step();
+        Assert.True(Cam.position.Y >= chase.floorHeight - 1e-4f);
+        Assert.True(Cam.forward.Y > -0.5f, $"looks down {Cam.forward.Y}");
+        chase.secondView = () => true;
+        Host.StepSeconds(0.5f);
+        Assert.True(Cam.position.Y >= chase.floorHeight - 1e-4f);
+    }
 }

@@ -114,9 +114,9 @@ public sealed class CountdownTests : PlayTest
     }
 
     [Theory]
-    [InlineData(75.25f, "01 : 15 : 025")]
-    [InlineData(0f, "00 : 00 : 000")]
-    [InlineData(3599.5f, "59 : 59 : 050")]
+    [InlineData(75.25f, "01 : 15.25")]
+    [InlineData(0f, "00 : 00.00")]
+    [InlineData(3599.5f, "59 : 59.50")]
     public void A_fixed_time_reads_minutes_seconds_and_hundredths_and_stays(float seconds, string text)
     {
         var go = new GameObject("record");
@@ -139,6 +139,6 @@ public sealed class CountdownTests : PlayTest
         Pass(Gate(1));
         Host.StepSeconds(1.1f);
         // Level 0's two gates lie 40 and 80 m down the road: 80 m x 1.3 at 18 m/s is 5.78 s.
-        Assert.Equal("00 : 05 : 078", Host.Get("HudCanvas/levelComplete/parTime").GetComponent<Text>()!.text);
+        Assert.Equal("00 : 05.78", Host.Get("HudCanvas/levelComplete/parTime").GetComponent<Text>()!.text);
     }
 }

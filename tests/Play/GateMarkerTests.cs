@@ -84,28 +84,47 @@ public sealed class GateMarkerTests : PlayTest
     [Theory]
     [InlineData(null, "0")]
     [InlineData(1350, "1350")]
-    public void Bank_label_shows_the_stored_balance_at_start(int? stored, string text)
+    public void Pause_bank_label_shows_the_stored_balance(int? stored, string text)
     {
         if (stored is { } v) Store.SetInt(StoredKeys.Coins, v);
         Enter(career: true, 0);
         Host.Step();
         Host.Click("pause");
         Host.Step();
-        Assert.Equal(text, Hud.Bank.CoinsLabel.text);
+        Assert.Equal(text, PauseBank);
     }
 
     [Fact]
-    public void Bank_label_keeps_the_balance_it_started_with()
+    public void Pause_bank_label_includes_the_gates_paid_since_the_last_pause()
     {
         Store.SetInt(StoredKeys.Coins, 200);
         Enter(career: true, 5);
         Host.Step();
         Host.Click("pause");
+        Host.Step();
+        Assert.Equal("200", PauseBank);
         Host.Click("resume");
         Pass(Gate(0));
         Host.Click("pause");
         Host.Step();
-        Assert.Equal("200", Hud.Bank.CoinsLabel.text);
+        Assert.Equal("350", PauseBank);
         Assert.Equal(350, StoredCoins);
     }
+
+    [Fact]
+    public void Level_complete_bank_reads_the_balance_after_the_last_gate()
+    {
+        Store.SetInt(StoredKeys.Coins, 200);
+        Enter(career: true, 0);
+        Host.Step();
+        Host.Click("pause");
+        Host.Click("resume");
+        Pass(Gate(0));
+        Pass(Gate(1));
+        Host.StepSeconds(1.2f);
+        Assert.True(Shown("levelComplete"));
+        Assert.Equal("500", Hud.Bank.CoinsLabel.text);
+    }
+
+    private string PauseBank => Host.Get("HudCanvas/pauseMenu/pausePanel/bankLabel").GetComponent<Text>()!.text;
 }

@@ -63,9 +63,16 @@ public static class Records
             beaten ? timeLeft : old!.BestTimeLeft,
             quicker ? timeTaken : old!.BestTimeTaken,
             beaten ? timeLimit : old!.TimeLimit,
-            beaten ? DateTime.UtcNow : old!.When);
+            beaten ? Now() : old!.When);
         Write();
         return beaten;
+    }
+
+    // To the second, as the file keeps it.
+    private static DateTime Now()
+    {
+        var now = DateTime.UtcNow;
+        return new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
     }
 
     private static void Read()
