@@ -23,6 +23,42 @@ public sealed class LevelSelectionTests : FrontendTest
     }
 
     [Fact]
+    public void Level_buttons_show_the_best_time_left_and_its_stars()
+    {
+        Store.SetInt(StoredKeys.Level(0), 1);
+        Store.SetInt(StoredKeys.Level(1), 1);
+        // Exactly a fifth of level 1's clock left, a little less than two fifths of level 2's, all of level 3's.
+        Records.Add(0, 20f, 80f, 100f);
+        Records.Add(1, 23.99f, 36.01f, 60f);
+        Records.Add(2, 70f, 0f, 70f);
+        OpenMenu();
+        OpenLevelLayer();
+        (string Time, int Stars, int StarsShown) Badge(int n)
+        {
+            var b = Comp<LevelRecordBadge>("level" + n);
+            return (b.bestTime.text, b.Stars, b.stars.Count(s => s.gameObject.activeInHierarchy && s.color == LevelRecordBadge.Earned));
+        }
+        Assert.Equal(("00 : 20.00", 2, 2), Badge(1));
+        Assert.Equal(("00 : 23.99", 2, 2), Badge(2));
+        Assert.Equal(("01 : 10.00", 3, 3), Badge(3));
+        Assert.Equal(("", 0, 0), Badge(4));
+        Assert.False(Host.Get("level4").transform.Find("star0")!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_free_mode_card_promises_no_gates_or_coins()
+    {
+        OpenMenu();
+        OpenShowroom();
+        Host.Click("select");
+        var text = Comp<Text>("freeCardText").text;
+        Assert.DoesNotContain("pays", text);
+        Assert.DoesNotContain("coins", text);
+        Assert.Contains("no gates", text);
+        Assert.Contains("two minutes", text);
+    }
+
+    [Fact]
     public void Each_lock_lifts_only_for_a_stored_1()
     {
         Store.SetInt(StoredKeys.Level(0), 1);

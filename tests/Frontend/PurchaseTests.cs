@@ -12,6 +12,32 @@ public sealed class PurchaseTests : FrontendTest
     }
 
     [Fact]
+    public void A_bought_vehicle_shows_owned_instead_of_its_price()
+    {
+        Store.SetInt(StoredKeys.Coins, 5000);
+        Store.SetInt(StoredKeys.Car(3), 1);
+        OpenMenu();
+        OpenShowroom();
+        ShowVehicle(1);
+        Assert.Equal("800", Comp<Text>("dashBoard1Price").text);
+        Assert.True(Shown("dashBoard1Coin"));
+
+        Host.Click("unlock");
+        Host.Click("buy");
+        Host.Click("cancel");
+        Host.Step();
+        Assert.Equal(PriceTag.Owned, Comp<Text>("dashBoard1Price").text);
+        Assert.False(Shown("dashBoard1Coin"));
+
+        ShowVehicle(2);
+        Host.Step();
+        Assert.Equal(PriceTag.Owned, Comp<Text>("dashBoard3Price").text);
+        Host.Click("next");
+        Host.Step();
+        Assert.Equal("2500", Comp<Text>("dashBoard4Price").text);
+    }
+
+    [Fact]
     public void Fresh_install_owns_vehicle_0_only_and_shows_the_unlock_control_for_the_others()
     {
         OpenMenu();
