@@ -175,6 +175,9 @@ public sealed class RenderService : IRenderService
 
     public void SceneUnloaded()
     {
+        // NOTE: a load comes at the end of a frame whose pictures still wait in Raylib's batch;
+        // drawn after their textures are released, they would show black for that frame.
+        if (NativeWindow.IsReady) Rlgl.DrawRenderBatchActive();
         foreach (var item in items) item.Renderer.RenderState = null;
         items.Clear();
         cameras.Clear();
