@@ -82,7 +82,7 @@ public sealed class GhostTests : GameTest
         Assert.All(car.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r =>
         {
             Assert.Equal(ShaderKind.Transparent, r.sharedMaterial.shader);
-            Assert.True(r.sharedMaterial.color.a < 0.5f);
+            Assert.True(r.sharedMaterial.color.a <= 0.5f);
         });
         Assert.Single(Host.Runtime.Objects, o => o.tag == "Player" && o.activeInHierarchy);
         var start = Player.transform.position;

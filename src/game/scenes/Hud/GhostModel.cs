@@ -7,7 +7,7 @@ namespace Velmo.Game.Scenes.Hud;
 
 public static class GhostModel
 {
-    public static readonly Color Tint = new(0.62f, 0.86f, 1f, 0.38f);
+    public static readonly Color Tint = new(0.7f, 0.9f, 1f, 0.45f);
 
     public static GameObject Build(int vehicle, Transform parent)
     {

@@ -253,10 +253,10 @@ public static class LifeModels
     public static void GhostMapMarker(GameObject go, float size)
     {
         Show(go, Cached($"ghost map marker {size}", () => new PartMesh()
-            .Flat(new Vector3(0, size, 0), new Vector3(-size * 0.6f, -size * 0.6f, 0), new Vector3(size * 0.6f, -size * 0.6f, 0), Color.FromBytes(200, 235, 255))), GhostMark);
+            .Flat(new Vector3(0, size, 0), new Vector3(-size * 0.6f, -size * 0.6f, 0), new Vector3(size * 0.6f, -size * 0.6f, 0), Color.FromBytes(60, 150, 255))), GhostMark);
     }
 
-    private static readonly Material GhostMark = new(new Color(1f, 1f, 1f, 0.45f), ShaderKind.Transparent) { name = "ghost map mark" };
+    private static readonly Material GhostMark = new(new Color(1f, 1f, 1f, 0.6f), ShaderKind.Transparent) { name = "ghost map mark" };
 
     public static void MapMarker(GameObject go, float size)
     {
