@@ -13,6 +13,7 @@ public sealed class PriceTag : Component
     public Text price = null!;
     public GameObject? coin;
     private int shown = -1;
+    private System.Numerics.Vector2? pricedAt;
 
     // Every frame: a purchase happens while the board is on show.
     protected override void Update()
@@ -22,5 +23,11 @@ public sealed class PriceTag : Component
         shown = owned;
         price.text = owned == 1 ? Owned : VehiclePrices.Of(vehicle).ToString(CultureInfo.InvariantCulture);
         coin?.SetActive(owned == 0);
+        // Without its coin the word moves up to where the coin stood.
+        var label = price.GetComponent<RectTransform>();
+        var icon = coin?.GetComponent<RectTransform>();
+        if (label == null || icon == null) return;
+        pricedAt ??= label.anchoredPosition;
+        label.anchoredPosition = owned == 1 ? pricedAt.Value with { X = icon.anchoredPosition.X } : pricedAt.Value;
     }
 }
