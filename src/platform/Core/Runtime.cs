@@ -52,6 +52,8 @@ public sealed class Runtime
     private static Runtime? current;
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running.");
     public static bool HasCurrent => current != null;
+    /// <summary>The running runtime, or null; engine code reaches its services through it.</summary>
+    internal static Runtime? Running => current;
 
     private readonly List<GameObject> objects = new();
     private readonly List<GameObject> roots = new();
@@ -70,6 +72,8 @@ public sealed class Runtime
     private float frameDelta;
     private float frameScaled;
     private bool inLoad;
+
+    private readonly Dictionary<Type, object> locals = new();
 
     internal Scheduler Scheduler { get; } = new();
     public RuntimeServices Services { get; }
@@ -95,6 +99,15 @@ public sealed class Runtime
         UnloadScene();
         Services.Dispose();
         current = null;
+    }
+
+    /// <summary>Engine state that belongs to this runtime (a cache, a registry), made on first use and gone with it.</summary>
+    internal T Local<T>() where T : class, new() => Local(static _ => new T());
+
+    internal T Local<T>(Func<Runtime, T> make) where T : class
+    {
+        if (!locals.TryGetValue(typeof(T), out var state)) locals[typeof(T)] = state = make(this);
+        return (T)state;
     }
 
     public IReadOnlyList<GameObject> Objects => objects;

@@ -4,6 +4,8 @@ namespace Velmo.Platform;
 
 public interface IPhysicsService : IDisposable
 {
+    /// <summary>The world that bodies and shapes live in; a service that wraps another hands over the inner one's.</summary>
+    PhysicsWorld? World => this as PhysicsWorld;
     void Simulate(float step);
     void DeliverContacts();
     /// <summary>Once a frame after the physics steps; <paramref name="interpolation"/> is how far the frame's
