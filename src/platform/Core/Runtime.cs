@@ -40,6 +40,7 @@ public sealed class Runtime
         new("gui passes", static r => r.Services.Gui.RunPasses(r.guis.Items)),
         // Canvases that lie over the GUI (full-screen ads).
         new("draw overlay", static r => r.Services.Ui.DrawOverlay()),
+        // Sounds advance by the frame's real time, paused game or not.
         new("audio", static r => r.Services.Audio.Update(r.frameDelta)),
         // A requested scene load: every object and component is dropped (native resources
         // released), the new scene is built and its wake and activation steps run.

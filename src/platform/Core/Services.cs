@@ -1,4 +1,5 @@
-// The seams between the runtime and the engine services a host plugs in.
+// The seams between the runtime and the engine services a host plugs in. Engine code reaches a
+// service only through the running runtime's services, never through a static of its own.
 // Each has a quiet default so that a runtime without a window, sound or physics still runs.
 namespace Velmo.Platform;
 
