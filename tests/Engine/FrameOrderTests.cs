@@ -48,11 +48,36 @@ public sealed class FrameOrderTests : GameTest
     }
 
     [Fact]
-    public void Phases_of_a_frame_are_in_the_documented_order()
+    public void A_frame_runs_the_declared_phases_in_the_documented_order()
     {
+        Assert.Equal(new[]
+        {
+            "clock", "fixed point", "physics", "input", "ui input", "update", "delayed calls", "late update",
+            "draw scene", "draw ui", "gui passes", "draw overlay", "audio", "scene load",
+        }, Runtime.FramePhases);
         Host.Runtime.PhaseTrace = new List<string>();
         Host.Step();
-        Assert.Equal(new[] { "fixed point", "physics", "input", "update", "delayed calls", "late update", "draw", "scene load" }, Host.Runtime.PhaseTrace);
+        Assert.Equal(Runtime.FramePhases, Host.Runtime.PhaseTrace);
+    }
+
+    private sealed class FrameLog : Component
+    {
+        public List<string> Log = null!;
+        protected override void Update() => Log.Add("frame " + Time.frameCount);
+    }
+
+    [Fact]
+    public void A_click_handler_runs_before_the_frame_steps_of_its_frame()
+    {
+        var log = new List<string>();
+        var canvas = Ui.Canvas("hud");
+        Ui.Button(canvas.transform, "playButton", "play", _ => log.Add("click " + Time.frameCount), "Play", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 100));
+        new GameObject("log").AddComponent<FrameLog>().Log = log;
+        Host.Step();
+        log.Clear();
+        Host.Click("play");
+        int up = Time.frameCount;
+        Assert.Equal(new[] { $"frame {up - 1}", $"click {up}", $"frame {up}" }, log);
     }
 
     [Fact]

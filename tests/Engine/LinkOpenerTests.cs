@@ -29,8 +29,7 @@ public sealed class LinkOpenerTests : GameTest
             Environment.SetEnvironmentVariable("PATH", path);
         }
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!(File.Exists(marker) && new FileInfo(marker).Length > 0) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Waiting.WaitUntil(() => File.Exists(marker) && new FileInfo(marker).Length > 0, TimeSpan.FromSeconds(10));
         Assert.Equal("1|" + link, File.ReadAllText(marker));
         Assert.False(File.Exists(Path.Combine(DataDir, "pwned")));
         Assert.True(Debug.Contains("Open URL: " + link));

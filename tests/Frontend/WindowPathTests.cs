@@ -2,6 +2,7 @@
 // clicks from xdotool on the game's window, screenshots taken by the game (F12), pixels checked.
 using System.Diagnostics;
 using Velmo.Platform.Imaging;
+using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Frontend;
 
@@ -49,9 +50,10 @@ public sealed class WindowPathTests : IDisposable
             (590, 160, c => c.R < 60 && c.G < 60 && c.B < 80, "the padlock tile over level 3"),
             (626, 210, c => c.R > 150 && c.G > 160 && c.B > 180, "the padlock icon over level 3"));
 
-        // A click on a locked level does nothing; level 1 starts the bar.
+        // A click on a locked level does nothing; level 1 starts the bar. The screenshot is taken
+        // after the game has read the click, so it shows what the click did.
         Click(window, 640, 195);
-        Pause(500);
+        See(window, "locked", (300, 420, c => !Gold(c), "no loading bar"));
         Assert.DoesNotContain("Loading scene \"velmoGamePlay\"", ReadLog());
         Click(window, 292, 195);
         See(window, "loading", (300, 420, Gold, "the filling loading bar"));
@@ -65,23 +67,20 @@ public sealed class WindowPathTests : IDisposable
     /// <summary>Takes screenshots until every pixel check holds (the window may be slow to show a screen), for up to 15 s.</summary>
     private void See(string window, string name, params (int X, int Y, Func<(int R, int G, int B), bool> Ok, string What)[] checks)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
         string failure = "";
-        do
+        bool seen = Waiting.WaitUntil(() =>
         {
             var shot = Shot(window, name);
             Assert.Equal((1280, 720), (shot.W, shot.H));
-            failure = "";
             foreach (var (x, y, ok, what) in checks)
             {
                 int i = (y * shot.W + x) * 4;
                 var c = (R: (int)shot.Rgba[i], G: (int)shot.Rgba[i + 1], B: (int)shot.Rgba[i + 2]);
-                if (!ok(c)) { failure = $"{name}: {what}: pixel ({x}, {y}) is {c}"; break; }
+                if (!ok(c)) { failure = $"{name}: {what}: pixel ({x}, {y}) is {c}"; return false; }
             }
-            if (failure.Length == 0) return;
-            Pause(300);
-        } while (DateTime.UtcNow < deadline);
-        throw new Xunit.Sdk.XunitException(failure);
+            return true;
+        }, TimeSpan.FromSeconds(15));
+        if (!seen) throw new Xunit.Sdk.XunitException(failure);
     }
 
     private void Click(string window, int x, int y)
@@ -93,13 +92,14 @@ public sealed class WindowPathTests : IDisposable
         Xdotool("mouseup", "1");
     }
 
-    /// <summary>Presses F12 in the game and waits for the picture it saves.</summary>
+    private const string Saved = "Screenshot saved: ";
+
+    /// <summary>Presses F12 in the game and waits for the picture it saves: the log names it once it is written.</summary>
     private (int W, int H, byte[] Rgba) Shot(string window, string name)
     {
-        Directory.CreateDirectory(Pictures);
-        var before = Directory.GetFiles(Pictures, "*.png").ToHashSet();
-        var deadline = DateTime.UtcNow.AddSeconds(12);
-        while (DateTime.UtcNow < deadline)
+        int before = SavedShots().Count;
+        string? fresh = null;
+        bool saved = Waiting.WaitUntil(() =>
         {
             // Through the X test extension, held for a while: a key that goes down and up within
             // one slow frame (the first frames of a scene) is never seen, so press again if need be.
@@ -107,33 +107,28 @@ public sealed class WindowPathTests : IDisposable
             Xdotool("keydown", "F12");
             Pause(250);
             Xdotool("keyup", "F12");
-            var wait = DateTime.UtcNow.AddSeconds(1.5);
-            while (DateTime.UtcNow < wait)
-            {
-                var fresh = Directory.GetFiles(Pictures, "*.png").FirstOrDefault(f => !before.Contains(f));
-                if (fresh != null)
-                {
-                    Pause(300);
-                    var keep = Path.Combine(dir, name + ".png");
-                    File.Copy(fresh, keep, overwrite: true);
-                    return Png.Read(keep);
-                }
-                Pause(100);
-            }
-        }
-        throw new Xunit.Sdk.XunitException($"The game saved no screenshot for \"{name}\".\n{LogTail()}");
+            return Waiting.WaitUntil(() => (fresh = SavedShots().Skip(before).FirstOrDefault()) != null, TimeSpan.FromSeconds(1.5));
+        }, TimeSpan.FromSeconds(12));
+        if (!saved) throw new Xunit.Sdk.XunitException($"The game saved no screenshot for \"{name}\".\n{LogTail()}");
+        var keep = Path.Combine(dir, name + ".png");
+        File.Copy(fresh!, keep, overwrite: true);
+        return Png.Read(keep);
     }
+
+    /// <summary>The screenshots the log says were saved, in order.</summary>
+    private List<string> SavedShots() =>
+        ReadLog().Split('\n').Select(l => l.IndexOf(Saved, StringComparison.Ordinal) is int i and >= 0 ? l[(i + Saved.Length)..].Trim() : null)
+            .OfType<string>().ToList();
 
     private void WaitForLog(string line, int seconds)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
+        bool said = Waiting.WaitUntil(() =>
         {
-            if (ReadLog().Contains(line, StringComparison.Ordinal)) return;
+            if (ReadLog().Contains(line, StringComparison.Ordinal)) return true;
             Assert.False(game!.HasExited, $"The game exited with code {(game.HasExited ? game.ExitCode : 0)} before \"{line}\".");
-            Pause(100);
-        }
-        throw new Xunit.Sdk.XunitException($"The log never said \"{line}\" within {seconds} s.\n{LogTail()}");
+            return false;
+        }, TimeSpan.FromSeconds(seconds), () => Pause(100));
+        if (!said) throw new Xunit.Sdk.XunitException($"The log never said \"{line}\" within {seconds} s.\n{LogTail()}");
     }
 
     /// <summary>The game's development log so far; the game keeps it open for writing.</summary>

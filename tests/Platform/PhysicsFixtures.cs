@@ -37,7 +37,7 @@ internal static class PhysicsFixtures
 
     public static ContactLog Log(GameObject go) => go.AddComponent<ContactLog>();
 
-    public static PhysicsWorld World => (PhysicsWorld)Runtime.Current.Services.Physics;
+    public static PhysicsWorld World => Runtime.Current.Services.Physics.World!;
 }
 
 /// <summary>Writes down each contact step it receives, with the other shape's object and the physics step.</summary>

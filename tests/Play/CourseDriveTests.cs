@@ -21,7 +21,7 @@ public sealed class CourseDriveTests : GameTest
     public static TheoryData<int, int> Runs()
     {
         var runs = new TheoryData<int, int>();
-        for (int level = 0; level < CourseData.LevelCount; level++) runs.Add(level, 0);
+        for (int level = 0; level < CourseTable.Levels; level++) runs.Add(level, 0);
         // The heaviest vehicle, on a course with hills and tight corners.
         runs.Add(5, HeaviestVehicle());
         return runs;

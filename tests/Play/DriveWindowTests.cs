@@ -5,6 +5,7 @@ using Velmo.Game.Frontend;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
+using Velmo.Tests.Support;
 using Velmo.Tests.Window;
 
 namespace Velmo.Tests.Play;
@@ -46,12 +47,7 @@ public sealed class DriveWindowTests : WindowTest
         });
         try
         {
-            var end = DateTime.UtcNow.AddSeconds(40);
-            while (label.text == "0" && DateTime.UtcNow < end)
-            {
-                host.Step();
-                Thread.Sleep(1);
-            }
+            Waiting.WaitUntil(() => label.text != "0", TimeSpan.FromSeconds(40), () => host.Step());
         }
         finally
         {

@@ -102,28 +102,30 @@ public sealed class LevelSetupTests : PlayTest
         var high = CourseTable.Rows.SelectMany(r => r.GatePoints.Where(m => m > 30)).ToArray();
         Assert.Equal(low.OrderBy(m => m), low);
         Assert.Equal(high.OrderBy(m => m), high);
-        Assert.All(CourseTable.Rows, r => Assert.Equal(r.GateNumber, r.GatePoints.Length));
+        Assert.Equal(new[] { 2, 3, 4, 4, 4, 6, 6, 6, 6, 6 }, CourseTable.Rows.Select(r => r.GateNumber));
+        Assert.Equal(6, CourseTable.GateCount);
     }
 
-    public static TheoryData<string, CourseRow[], string> BrokenTables()
+    // Tables for a small scene of two level sceneries, three start points, five gate points and three gates.
+    public static TheoryData<string, CourseRow[], string> BrokenTables() => new()
     {
-        CourseRow[] Copy() => CourseTable.Rows.Select(r => r with { GatePoints = r.GatePoints.ToArray() }).ToArray();
-        var d = new TheoryData<string, CourseRow[], string>();
-        var t = Copy(); t[3] = t[3] with { GateNumber = 5 }; d.Add("count", t, "course row 3: GateNumber 5 but 4 gates listed");
-        t = Copy(); t[7].GatePoints[1] = 47; d.Add("range", t, "course row 7, gate 1: gate point 47 does not exist");
-        t = Copy(); t[2].GatePoints[0] = 0; d.Add("reuse", t, "course row 2, gate 0: gate point 0 is already used by course row 0");
-        t = Copy(); t[4] = t[4] with { Start = 12 }; d.Add("start", t, "course row 4: start point 12 does not exist");
-        d.Add("rows", Copy().Take(9).ToArray(), "the course table has 9 rows");
-        return d;
-    }
+        { "start", new CourseRow[] { new(0, new[] { 0, 3 }), new(5, new[] { 1, 2 }) }, "course row 1: start point 5 is not among the scene's 3 start points" },
+        { "range", new CourseRow[] { new(0, new[] { 0, 7 }), new(1, new[] { 1, 2 }) }, "course row 0, gate 1: gate point 7 is not among the scene's 5 gate points" },
+        { "negative", new CourseRow[] { new(0, new[] { 0, 3 }), new(1, new[] { -1, 2 }) }, "course row 1, gate 0: gate point -1 is not among" },
+        { "reuse", new CourseRow[] { new(0, new[] { 0, 3 }), new(1, new[] { 1, 3, 4 }) }, "course row 1, gate 1: gate point 3 is already used by course row 0" },
+        { "gates", new CourseRow[] { new(0, new[] { 0 }), new(1, new[] { 1, 2, 3, 4 }) }, "course row 1 has 4 gates; the scene has 3" },
+        { "empty", new CourseRow[] { new(0, Array.Empty<int>()), new(1, new[] { 1, 2 }) }, "course row 0 has no gates" },
+        { "rows", new CourseRow[] { new(0, new[] { 0, 3 }) }, "the course table has 1 rows for the scene's 2 level sceneries" },
+    };
 
     [Theory]
     [MemberData(nameof(BrokenTables))]
     public void A_broken_course_table_is_refused_naming_the_entry(string what, CourseRow[] rows, string message)
     {
         _ = what;
-        var e = Assert.Throws<InvalidDataException>(() => CourseTable.Validate(rows, 10, 47, 6, 10));
-        Assert.Contains(message, e.Message);
+        Assert.Empty(CourseTable.Problems(new CourseRow[] { new(0, new[] { 0, 3 }), new(1, new[] { 1, 2, 4 }) }, 3, 5, 3, 2));
+        var problems = CourseTable.Problems(rows, 3, 5, 3, 2);
+        Assert.True(problems.Any(p => p.Contains(message, StringComparison.Ordinal)), string.Join("\n", problems));
     }
 
     [Fact]

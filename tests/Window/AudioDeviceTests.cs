@@ -52,8 +52,7 @@ public class AudioDeviceTests : IDisposable
     {
         var s = Source(new AudioClip("silence", Synth.Silence(0.02f)));
         s.Play();
-        var end = DateTime.UtcNow.AddSeconds(5);
-        while (s.isPlaying && DateTime.UtcNow < end) { Thread.Sleep(10); host.Runtime.Step(0.01f); }
+        Waiting.WaitUntil(() => !s.isPlaying, TimeSpan.FromSeconds(5), () => { Thread.Sleep(10); host.Runtime.Step(0.01f); });
         GameObject.Destroy(s.gameObject);
         audio.SceneUnloaded();
     }

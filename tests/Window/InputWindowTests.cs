@@ -3,6 +3,7 @@
 // the window, F11 and Alt+Enter for fullscreen, F12 for a screenshot.
 using System.Numerics;
 using Velmo.Platform;
+using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Window;
 
@@ -35,17 +36,21 @@ public class InputWindowTests : WindowTest
         return output.Trim();
     }
 
-    /// <summary>Runs xdotool commands on another thread while the window keeps drawing frames.</summary>
-    private static void WhileRunning(WindowHost host, Action sendEvents)
+    /// <summary>
+    /// Runs xdotool commands on another thread while the window keeps drawing frames, until they
+    /// are sent and the game shows <paramref name="until"/> (checked between frames); then a few
+    /// more frames, so that nothing late goes unseen.
+    /// </summary>
+    private static void WhileRunning(WindowHost host, Action sendEvents, Func<bool>? until = null, string? what = null)
     {
         var sender = Task.Run(sendEvents);
-        var end = DateTime.UtcNow.AddSeconds(30);
-        while (!sender.IsCompleted && DateTime.UtcNow < end)
+        bool held = Waiting.WaitUntil(() => sender.IsCompleted && (until == null || until()), TimeSpan.FromSeconds(30), () =>
         {
             host.Step();
             Thread.Sleep(2);
-        }
+        });
         sender.GetAwaiter().GetResult();
+        Assert.True(held, $"within 30 s the game did not show {what ?? "the events sent"}");
         for (int i = 0; i < 10; i++) { host.Step(); Thread.Sleep(2); }
     }
 
@@ -85,11 +90,20 @@ public class InputWindowTests : WindowTest
                 Xdo("keyup", key);
                 Thread.Sleep(80);
             }
-        });
+        }, () => rec!.Seen.Count >= 7, "seven input events");
         Assert.Equal(new[] { "down 200,150", "up 260,170", "escape", "back", "w", "w up", "3" }, rec!.Seen);
         Assert.True(rec.HeldAsTouch, "a held mouse reads as the first touch, y from the bottom");
         Assert.True(host.IsRunning, "Escape is the game's back key; it does not close the window");
     });
+
+    /// <summary>Focuses the window and presses a key long enough for a frame to see it held.</summary>
+    private static void Press(string key)
+    {
+        Xdo("windowfocus", WindowId());
+        Xdo("keydown", key);
+        Thread.Sleep(120);
+        Xdo("keyup", key);
+    }
 
     [WindowFact(needsXdotool: true)]
     public Task F11_and_alt_enter_toggle_fullscreen_and_f12_saves_a_screenshot() => WithWindow(host =>
@@ -101,32 +115,10 @@ public class InputWindowTests : WindowTest
         });
         host.Step(3);
         Assert.Equal((640, 360), (Screen.width, Screen.height));
-        (int, int) fullscreen = (0, 0);
-        WhileRunning(host, () =>
-        {
-            string id = WindowId();
-            Xdo("windowfocus", id);
-            Xdo("keydown", "F11");
-            Thread.Sleep(120);
-            Xdo("keyup", "F11");
-            Thread.Sleep(500);
-        });
-        fullscreen = (Screen.width, Screen.height);
-        WhileRunning(host, () =>
-        {
-            string id = WindowId();
-            Xdo("windowfocus", id);
-            Xdo("keydown", "alt+Return");
-            Thread.Sleep(120);
-            Xdo("keyup", "alt+Return");
-            Thread.Sleep(500);
-            Xdo("keydown", "F12");
-            Thread.Sleep(120);
-            Xdo("keyup", "F12");
-            Thread.Sleep(300);
-        });
         // The virtual screen is 1280x720.
-        Assert.Equal((1280, 720), fullscreen);
+        WhileRunning(host, () => Press("F11"), () => (Screen.width, Screen.height) == (1280, 720), "a 1280x720 fullscreen after F11");
+        WhileRunning(host, () => Press("alt+Return"), () => (Screen.width, Screen.height) == (640, 360), "the 640x360 window back after Alt+Enter");
+        WhileRunning(host, () => Press("F12"), () => Debug.Lines.Any(l => l.Contains("Screenshot saved: ")), "a saved screenshot after F12");
         Assert.Equal((640, 360), (Screen.width, Screen.height));
         var saved = Directory.GetFiles(TempDir, "velmo-drive-*.png");
         Assert.Single(saved);

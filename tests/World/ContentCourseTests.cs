@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.Scenes.World;
 using Velmo.Tests.Support;
@@ -112,15 +113,20 @@ public sealed class ContentCourseTests : GameTest
     }
 
     [Fact]
-    public void Every_gate_point_belongs_to_exactly_one_level_in_increasing_order()
+    public void Gates_swapped_in_the_course_table_are_named_by_the_check()
     {
-        var all = CourseData.LevelGatePoints.SelectMany(g => g).ToList();
-        Assert.Equal(Enumerable.Range(0, CourseData.GatePointCount), all.OrderBy(g => g));
-        var first = CourseData.LevelGatePoints.SelectMany(g => g.Where(p => p <= 30)).ToList();
-        var last = CourseData.LevelGatePoints.SelectMany(g => g.Where(p => p >= 31)).ToList();
-        Assert.Equal(first.OrderBy(g => g), first);
-        Assert.Equal(last.OrderBy(g => g), last);
-        Assert.Equal(new[] { 2, 3, 4, 4, 4, 6, 6, 6, 6, 6 }, CourseData.LevelGatePoints.Select(g => g.Length));
+        var table = CourseTable.Rows.ToArray();
+        table[1] = new CourseRow(1, new[] { 2, 1, 32 });
+        var problems = CourseCheck.Problems(CourseData.Standard, table);
+        Assert.Contains("gate point 1 comes before gate point 2 on the route of level 1", problems);
+    }
+
+    [Fact]
+    public void A_course_table_that_does_not_fit_the_points_is_named_before_the_geometry_is_looked_at()
+    {
+        var table = CourseTable.Rows.ToArray();
+        table[4] = new CourseRow(12, new[] { 10, 11, 12, 34 });
+        Assert.Equal(new[] { "course row 4: start point 12 is not among the scene's 10 start points" }, CourseCheck.Problems(CourseData.Standard, table));
     }
 
     [Theory]
@@ -132,7 +138,7 @@ public sealed class ContentCourseTests : GameTest
         var d = CourseData.Standard;
         var route = d.Levels[level].Route;
         float last = -1;
-        foreach (int g in CourseData.LevelGatePoints[level])
+        foreach (int g in CourseTable.Row(level).GatePoints)
         {
             var gp = d.GatePoints[g];
             var (dist, along, dir) = CourseCheck.OnRoute(route, gp.Position);

@@ -2,6 +2,7 @@
 // and follows each level's route, with level setup placing the vehicle and the gates.
 using System.Numerics;
 using Velmo.Game.Frontend;
+using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.Scenes.World;
 using Velmo.Game.State;
@@ -105,7 +106,7 @@ public sealed class ContentDrivingTests : GameTest
         var car = EnterLevel(level, vehicle);
         var route = CourseData.Standard.Levels[level].Route;
         Drive(car, route);
-        int gates = CourseData.LevelGatePoints[level].Length;
+        int gates = CourseTable.Row(level).GateNumber;
         Assert.Equal(gates, AppController.GateNumber);
         float limit = CourseCheck.RouteLength(route) / 6f + 20f;
         for (float t = 0; t < limit && AppController.counter < gates; t += 0.5f)

@@ -33,7 +33,7 @@ public sealed class ContentSceneTests : GameTest
             Assert.True(Vector3.Dot(sp.forward, d.StartPoints[i].Forward) > 0.999f, $"start point {i} heading");
             Assert.NotNull(Host.Find($"levels{i}"));
         }
-        for (int i = 0; i < CourseData.GatePointCount; i++)
+        for (int i = 0; i < d.GatePoints.Length; i++)
         {
             var gp = Host.Get($"gatePointPos{i}").transform;
             Assert.True(Vector3.Distance(gp.position, d.GatePoints[i].Position) < 1e-3f, $"gate point {i}");

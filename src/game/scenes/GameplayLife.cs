@@ -2,6 +2,7 @@
 // Each level's road users sit under that level's object, so only the shown level's traffic
 // runs and draws; the arrow and the map belong to the whole scene.
 using System.Numerics;
+using Velmo.Game.Play;
 using Velmo.Game.Scenes.Life;
 using Velmo.Game.World;
 using Velmo.Platform;
@@ -57,7 +58,8 @@ public static class GameplayLife
         {
             levels[i] = new LevelLife { Level = world.Levels[i] };
             if (i >= world.LevelWorlds.Length || world.LevelWorlds[i] is not { } lw) continue;
-            var start = i < world.StartPoints.Length ? world.StartPoints[i].transform.position : lw.Root.transform.position;
+            int s = i < CourseTable.Levels ? CourseTable.Row(i).Start : -1;
+            var start = s >= 0 && s < world.StartPoints.Length ? world.StartPoints[s].transform.position : lw.Root.transform.position;
             levels[i].CarLoops = lw.CarLoops.Select(l => l.Waypoints).ToArray();
             levels[i].CarStands = lw.CarLoops.Select(l => l.StartWaypoints).ToArray();
             levels[i].PedestrianLoops = lw.PedestrianLoops.Select(l => l.Waypoints).ToArray();

@@ -1,6 +1,7 @@
 // The gameplay scene's world: the shared street, the ten level sceneries, start points, gate
 // points, the six gates and vehicle 0.
 using System.Numerics;
+using Velmo.Game.Play;
 using Velmo.Game.Scenes.World;
 using Velmo.Platform;
 
@@ -88,9 +89,9 @@ public static class GameplayWorld
         BlueprintObjects.Statics(sharedPrint, shared.transform);
         BlueprintObjects.Colliders(sharedPrint.Colliders, shared.transform);
 
-        refs.Levels = new GameObject[CourseData.LevelCount];
-        refs.LevelWorlds = new LevelWorld[CourseData.LevelCount];
-        for (int i = 0; i < CourseData.LevelCount; i++)
+        refs.Levels = new GameObject[data.Levels.Length];
+        refs.LevelWorlds = new LevelWorld[data.Levels.Length];
+        for (int i = 0; i < data.Levels.Length; i++)
         {
             var course = data.Levels[i];
             var level = new GameObject($"levels{i}");
@@ -106,8 +107,8 @@ public static class GameplayWorld
         refs.StartPoints = data.StartPoints.Select((p, i) => Point($"VehicleStartPosition{i}", p, points.transform)).ToArray();
         refs.GatePoints = data.GatePoints.Select((p, i) => Point($"gatePointPos{i}", p, points.transform)).ToArray();
 
-        refs.Gates = new GameObject[6];
-        for (int g = 0; g < 6; g++)
+        refs.Gates = new GameObject[CourseTable.GateCount];
+        for (int g = 0; g < refs.Gates.Length; g++)
         {
             refs.Gates[g] = GateBuilder.Build(g);
             refs.Gates[g].transform.position = data.GatePoints[g].Position;

@@ -22,7 +22,6 @@ public static class HouseAds
     public const float RewardedPlaySeconds = 6f;
     public const int OverlaySortingOrder = 1000;
 
-    private static HouseAdSession? session;
     private static IReadOnlyList<HouseAdCampaign> campaigns = new[]
     {
         new HouseAdCampaign("More games", "Free on the store", "", Color.FromBytes(56, 189, 248), Color.FromBytes(255, 183, 3)),
@@ -35,15 +34,7 @@ public static class HouseAds
         set { if (value.Count > 0) campaigns = value; }
     }
 
-    internal static HouseAdSession Session
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (session == null || session.Runtime != rt) session = new HouseAdSession(rt);
-            return session;
-        }
-    }
+    internal static HouseAdSession Session => Runtime.Current.Local(static rt => new HouseAdSession(rt));
 
     /// <summary>Whether a full-screen ad is up (it takes the pointer).</summary>
     public static bool FullScreenShowing => Runtime.HasCurrent && Session.Showing != null;

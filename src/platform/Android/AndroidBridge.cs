@@ -12,19 +12,16 @@ public static class AndroidBridge
     public const string ReleaseMember = "release";
 
     private static readonly IAndroidBridge Desktop = new DesktopAndroidBridge();
-    private static IAndroidBridge? plugged;
-    private static Runtime? owner;
+    private sealed class Plugged
+    {
+        public IAndroidBridge? Bridge;
+    }
 
     /// <summary>The bridge of the running runtime.</summary>
-    public static IAndroidBridge Current =>
-        plugged != null && Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current) ? plugged : Desktop;
+    public static IAndroidBridge Current => Runtime.Running?.Local<Plugged>().Bridge ?? Desktop;
 
     /// <summary>Uses <paramref name="bridge"/> for the rest of the running runtime's life.</summary>
-    public static void Use(IAndroidBridge bridge)
-    {
-        plugged = bridge;
-        owner = Runtime.Current;
-    }
+    public static void Use(IAndroidBridge bridge) => Runtime.Current.Local<Plugged>().Bridge = bridge;
 
     public static JavaObject New(string className, params object[] args) => Current.New(className, args);
     public static JavaObject? CallStatic(string className, string method, params string[] args) => Current.CallStatic(className, method, args);

@@ -33,13 +33,13 @@ public sealed class AudioSource : Component
     {
         PlayedSeconds = 0;
         Playing = clip != null;
-        AudioService.Current?.Started(this);
+        AudioService.Running?.Started(this);
     }
 
     public void Stop()
     {
         Playing = false;
-        AudioService.Current?.Stopped(this);
+        AudioService.Running?.Stopped(this);
     }
 
     protected override void OnEnable()
@@ -52,18 +52,17 @@ public sealed class AudioSource : Component
     internal override void EngineDestroyed()
     {
         Stop();
-        AudioService.Current?.Destroyed(this);
+        AudioService.Running?.Destroyed(this);
     }
 }
 
 /// <summary>Plays sources. The base class keeps time only (headless); the window host's subclass makes sound.</summary>
 public class AudioService : IAudioService
 {
-    public static AudioService? Current { get; private set; }
+    /// <summary>The running runtime's audio, if it is this service.</summary>
+    internal static AudioService? Running => Runtime.Running?.Services.Audio as AudioService;
     /// <summary>Sources playing now, in the order they started.</summary>
     private protected readonly List<AudioSource> playing = new();
-
-    public AudioService() => Current = this;
 
     internal virtual void Started(AudioSource s) { if (!playing.Contains(s)) playing.Add(s); }
     internal virtual void Stopped(AudioSource s) => playing.Remove(s);
@@ -87,5 +86,5 @@ public class AudioService : IAudioService
 
     public virtual void SceneUnloaded() => playing.Clear();
 
-    public virtual void Dispose() { if (Current == this) Current = null; }
+    public virtual void Dispose() { }
 }

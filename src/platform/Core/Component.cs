@@ -63,6 +63,8 @@ public abstract class Component
     protected virtual void OnCollisionEnter(Collision collision) { }
 
     // ---- engine hooks for platform components (colliders, renderers, audio) ----
+    /// <summary>Runs at once when the component is added to an object, active or not.</summary>
+    internal virtual void EngineAttached() { }
     /// <summary>Runs at once when the component becomes active and enabled.</summary>
     internal virtual void EngineActivated() { }
     internal virtual void EngineDeactivated() { }

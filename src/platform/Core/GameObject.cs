@@ -61,6 +61,7 @@ public sealed class GameObject
         c.Bind(this);
         components.Add(c);
         Runtime.Current.ComponentAdded(c);
+        c.EngineAttached();
         if (activeInHierarchy) c.ObjectActivated();
     }
 

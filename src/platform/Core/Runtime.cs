@@ -1,49 +1,80 @@
 // The scene runtime: owns the objects and components of the loaded scene and runs one frame.
-//
-// The order of one frame (Runtime.Step), written down here and nowhere else:
-//   1. Fixed point: wake (once) and activation steps of objects created or activated since the
-//      last fixed point, then start steps of components that have not started. Repeats until
-//      nothing new is pending, so objects shown by a wake or start step join the same frame.
-//   2. Physics: while the accumulated scaled time covers a fixed step (0.02 s of game time):
-//      physics steps (FixedUpdate, with Time.deltaTime = 0.02), simulate, deliver contacts
-//      (trigger enter, trigger stay, collision enter). Then, once a frame, shapes follow
-//      transforms that scripts moved and interpolated bodies are placed at the frame's time.
-//   3. Input for this frame: the host's snapshot, then pointer events to the retained UI
-//      (click handlers run here).
-//   4. Frame steps (Update).
-//   5. Due delayed calls, then routines whose waits have elapsed, in scaled game time.
-//   6. Late frame steps (LateUpdate).
-//   7. Draw: the 3D scene, then the retained UI, then the immediate-mode GUI passes
-//      (a layout event, one event per pointer change, a repaint event), then the canvases that
-//      lie over the GUI (full-screen ads). Headless hosts run the GUI passes too, into a
-//      recording backend.
-//   8. A requested scene load happens here: every object and component is dropped (native
-//      resources released), the new scene is built and its wake and activation steps run.
+// The order of one frame is the list Frame at the top of the class: Step walks it and does
+// nothing else, so the list is both the documentation and the code that runs.
 // Objects and components added during a step join the step lists at the next fixed point, so
 // nothing changes under a loop that walks them.
 namespace Velmo.Platform;
 
 public sealed class Runtime
 {
+    /// <summary>One frame, in order.</summary>
+    private static readonly FramePhase[] Frame =
+    {
+        // The clock: real and scaled time advance; the frame after a load is capped.
+        new("clock", static r => r.AdvanceClock()),
+        // Wake (once) and activation steps of objects created or activated since the last fixed
+        // point, then start steps of components that have not started. Repeats until nothing new
+        // is pending, so objects shown by a wake or start step join the same frame.
+        new("fixed point", static r => r.FixedPoint(runStarts: true)),
+        // While the accumulated scaled time covers a fixed step (0.02 s of game time): physics
+        // steps (FixedUpdate, with Time.deltaTime = 0.02), simulate, deliver contacts (trigger
+        // enter, trigger stay, collision enter). Then, once a frame, shapes follow transforms that
+        // scripts moved and interpolated bodies are placed at the frame's time.
+        new("physics", static r => r.RunPhysics()),
+        // The host's input snapshot for this frame.
+        new("input", static r => r.Services.Input.BeginFrame()),
+        // Pointer events to the retained UI; click handlers run here, before the frame steps.
+        new("ui input", static r => r.Services.Ui.ProcessInput()),
+        // Frame steps (Update).
+        new("update", static r => r.updates.Run()),
+        // Due delayed calls, then routines whose waits have elapsed, in scaled game time.
+        new("delayed calls", static r => r.Scheduler.RunDue(r)),
+        // Late frame steps (LateUpdate).
+        new("late update", static r => r.lateUpdates.Run()),
+        // The 3D scene.
+        new("draw scene", static r => r.Services.Renderer.Draw(r)),
+        // The retained UI.
+        new("draw ui", static r => r.Services.Ui.Draw()),
+        // The immediate-mode GUI passes: a layout event, one event per pointer change, a repaint
+        // event. Headless hosts run them too, into a recording backend.
+        new("gui passes", static r => r.Services.Gui.RunPasses(r.guis.Items)),
+        // Canvases that lie over the GUI (full-screen ads).
+        new("draw overlay", static r => r.Services.Ui.DrawOverlay()),
+        // Sounds advance by the frame's real time, paused game or not.
+        new("audio", static r => r.Services.Audio.Update(r.frameDelta)),
+        // A requested scene load: every object and component is dropped (native resources
+        // released), the new scene is built and its wake and activation steps run.
+        new("scene load", static r => r.LoadRequested()),
+    };
+
+    /// <summary>The names of the frame's phases, in the order Step runs them.</summary>
+    public static IReadOnlyList<string> FramePhases { get; } = Array.ConvertAll(Frame, p => p.Name);
+
     private static Runtime? current;
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running.");
     public static bool HasCurrent => current != null;
+    /// <summary>The running runtime, or null; engine code reaches its services through it.</summary>
+    internal static Runtime? Running => current;
 
     private readonly List<GameObject> objects = new();
     private readonly List<GameObject> roots = new();
     private readonly List<Component> all = new();
     private readonly List<Component> pendingActivation = new();
-    private readonly StepList updates = new("Update");
-    private readonly StepList lateUpdates = new("LateUpdate");
-    private readonly StepList fixedUpdates = new("FixedUpdate");
-    private readonly StepList guis = new("OnGUI");
+    private readonly StepList updates = new("Update", static c => c.RunUpdate());
+    private readonly StepList lateUpdates = new("LateUpdate", static c => c.RunLateUpdate());
+    private readonly StepList fixedUpdates = new("FixedUpdate", static c => c.RunFixedUpdate());
+    private readonly StepList guis = new("OnGUI", static c => c.RunOnGUI());
     private readonly List<Component> pendingStepJoin = new();
     private readonly List<Component> pendingStart = new();
     private bool unloading;
     private bool firstFrameAfterLoad;
     private int creationCounter;
     private double physicsAccumulator;
+    private float frameDelta;
+    private float frameScaled;
     private bool inLoad;
+
+    private readonly Dictionary<Type, object> locals = new();
 
     internal Scheduler Scheduler { get; } = new();
     public RuntimeServices Services { get; }
@@ -69,6 +100,15 @@ public sealed class Runtime
         UnloadScene();
         Services.Dispose();
         current = null;
+    }
+
+    /// <summary>Engine state that belongs to this runtime (a cache, a registry), made on first use and gone with it.</summary>
+    internal T Local<T>() where T : class, new() => Local(static _ => new T());
+
+    internal T Local<T>(Func<Runtime, T> make) where T : class
+    {
+        if (!locals.TryGetValue(typeof(T), out var state)) locals[typeof(T)] = state = make(this);
+        return (T)state;
     }
 
     public IReadOnlyList<GameObject> Objects => objects;
@@ -136,20 +176,29 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
+        frameDelta = unscaledDelta;
+        foreach (var phase in Frame)
+        {
+            PhaseTrace?.Add(phase.Name);
+            phase.Run(this);
+        }
+    }
+
+    private void AdvanceClock()
+    {
         // The frame after a load would otherwise carry the time the load took.
-        unscaledDelta = Math.Clamp(unscaledDelta, 0f, firstFrameAfterLoad && RealTime ? 1f / 30f : Time.MaximumDeltaTime);
+        frameDelta = Math.Clamp(frameDelta, 0f, firstFrameAfterLoad && RealTime ? 1f / 30f : Time.MaximumDeltaTime);
         firstFrameAfterLoad = false;
         Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDelta;
-        Time.UnscaledTime += unscaledDelta;
-        float scaled = unscaledDelta * Time.timeScale;
-        Time.GameTime += scaled;
+        Time.unscaledDeltaTime = frameDelta;
+        Time.UnscaledTime += frameDelta;
+        frameScaled = frameDelta * Time.timeScale;
+        Time.GameTime += frameScaled;
+    }
 
-        Phase("fixed point");
-        FixedPoint(runStarts: true);
-
-        Phase("physics");
-        physicsAccumulator += scaled;
+    private void RunPhysics()
+    {
+        physicsAccumulator += frameScaled;
         Time.deltaTime = Time.FixedStep;
         int guard = 0;
         while (physicsAccumulator >= Time.FixedStep && guard++ < 10)
@@ -161,37 +210,17 @@ public sealed class Runtime
         }
         if (guard >= 10) physicsAccumulator = 0;
         Services.Physics.EndPhysicsPhase((float)(physicsAccumulator / Time.FixedStep));
-        Time.deltaTime = scaled;
+        Time.deltaTime = frameScaled;
+    }
 
-        Phase("input");
-        Services.Input.BeginFrame();
-        Services.Ui.ProcessInput();
-
-        Phase("update");
-        updates.Run();
-
-        Phase("delayed calls");
-        Scheduler.RunDue(this);
-
-        Phase("late update");
-        lateUpdates.Run();
-
-        Phase("draw");
-        Services.Renderer.Draw(this);
-        Services.Ui.Draw();
-        Services.Gui.RunPasses(guis.Items);
-        Services.Ui.DrawOverlay();
-        Services.Audio.Update(unscaledDelta);
-
-        Phase("scene load");
+    private void LoadRequested()
+    {
         if (Scenes.Requested is { } request && !inLoad)
         {
             Scenes.Requested = null;
             LoadNow(request);
         }
     }
-
-    private void Phase(string name) => PhaseTrace?.Add(name);
 
     /// <summary>Wake, activation and start steps of everything pending; repeats until settled.</summary>
     internal void FixedPoint(bool runStarts)
@@ -332,10 +361,16 @@ public sealed class Runtime
 internal sealed class StepList
 {
     private readonly string declared;
+    private readonly Action<Component> invoke;
     private readonly List<Component> items = new();
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 
-    public StepList(string declared) => this.declared = declared;
+    /// <param name="declared">The step's method name: a component joins when its type overrides it.</param>
+    public StepList(string declared, Action<Component> invoke)
+    {
+        this.declared = declared;
+        this.invoke = invoke;
+    }
 
     public IReadOnlyList<Component> Items => items;
 
@@ -356,21 +391,10 @@ internal sealed class StepList
             var c = items[i];
             if (c.IsDestroyed) { removeDead = true; continue; }
             if (!c.Started || !c.isActiveAndEnabled) continue;
-            try { Invoke(c); }
+            try { invoke(c); }
             catch (Exception e) { Runtime.ReportFailure(c, declared, e); }
         }
         if (removeDead) items.RemoveAll(x => x.IsDestroyed);
-    }
-
-    private void Invoke(Component c)
-    {
-        switch (declared)
-        {
-            case "Update": c.RunUpdate(); break;
-            case "LateUpdate": c.RunLateUpdate(); break;
-            case "FixedUpdate": c.RunFixedUpdate(); break;
-            case "OnGUI": c.RunOnGUI(); break;
-        }
     }
 
     public static bool Overrides(Type type, string method)
@@ -385,3 +409,6 @@ internal sealed class StepList
         }
     }
 }
+
+/// <summary>One named phase of the frame.</summary>
+internal readonly record struct FramePhase(string Name, Action<Runtime> Run);

@@ -1,9 +1,12 @@
-// The seams between the runtime and the engine services a host plugs in.
+// The seams between the runtime and the engine services a host plugs in. Engine code reaches a
+// service only through the running runtime's services, never through a static of its own.
 // Each has a quiet default so that a runtime without a window, sound or physics still runs.
 namespace Velmo.Platform;
 
 public interface IPhysicsService : IDisposable
 {
+    /// <summary>The world that bodies and shapes live in; a service that wraps another hands over the inner one's.</summary>
+    PhysicsWorld? World => this as PhysicsWorld;
     void Simulate(float step);
     void DeliverContacts();
     /// <summary>Once a frame after the physics steps; <paramref name="interpolation"/> is how far the frame's

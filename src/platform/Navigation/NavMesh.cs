@@ -9,33 +9,38 @@ public static class NavMesh
     /// <summary>Edge of one grid cell in world units; fine enough for a pavement, coarse enough for a district.</summary>
     public const float CellSize = 0.5f;
 
-    private static NavGrid? grid;
-    private static Runtime? gridRuntime;
-    private static int areasVersion;
-    private static int gridVersion = -1;
-    private static readonly List<NavMeshArea> Gathered = new();
+    /// <summary>One runtime's grid and what it was made from.</summary>
+    private sealed class Cache
+    {
+        public NavGrid? Grid;
+        public int AreasVersion;
+        public int GridVersion = -1;
+        public int BuildCount;
+        public readonly List<NavMeshArea> Gathered = new();
+    }
 
-    /// <summary>How often the grid has been made; lets tests see that it is not rebuilt needlessly.</summary>
-    public static int BuildCount { get; private set; }
+    /// <summary>How often the running scene's grid has been made; lets tests see that it is not rebuilt needlessly.</summary>
+    public static int BuildCount => Runtime.Running?.Local<Cache>().BuildCount ?? 0;
 
-    internal static void AreasChanged() => areasVersion++;
+    internal static void AreasChanged()
+    {
+        if (Runtime.Running is { } rt) rt.Local<Cache>().AreasVersion++;
+    }
 
     internal static NavGrid? Grid
     {
         get
         {
-            if (!Runtime.HasCurrent) return null;
-            var rt = Runtime.Current;
-            if (gridRuntime == rt && gridVersion == areasVersion) return grid;
-            Gathered.Clear();
+            if (Runtime.Running is not { } rt) return null;
+            var cache = rt.Local<Cache>();
+            if (cache.GridVersion == cache.AreasVersion) return cache.Grid;
             foreach (var a in rt.FindComponents<NavMeshArea>())
-                if (a.enabled) Gathered.Add(a);
-            grid = NavGrid.Build(Gathered, CellSize);
-            Gathered.Clear();
-            gridRuntime = rt;
-            gridVersion = areasVersion;
-            BuildCount++;
-            return grid;
+                if (a.enabled) cache.Gathered.Add(a);
+            cache.Grid = NavGrid.Build(cache.Gathered, CellSize);
+            cache.Gathered.Clear();
+            cache.GridVersion = cache.AreasVersion;
+            cache.BuildCount++;
+            return cache.Grid;
         }
     }
 

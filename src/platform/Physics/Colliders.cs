@@ -8,7 +8,7 @@ public abstract class Collider : Component
 {
     private bool isTriggerFlag;
     /// <summary>A trigger reports overlaps and never pushes bodies.</summary>
-    public bool isTrigger { get => isTriggerFlag; set { isTriggerFlag = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+    public bool isTrigger { get => isTriggerFlag; set { isTriggerFlag = value; PhysicsWorld.Running?.ShapeChanged(this); } }
     public Vector3 center;
     /// <summary>The rigid body this shape moves with, on its own object or a parent.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponent<Rigidbody>() ?? FindParentBody();
@@ -20,22 +20,22 @@ public abstract class Collider : Component
         return null;
     }
 
-    internal override void EngineActivated() => PhysicsWorld.Current?.ShapeActivated(this);
-    internal override void EngineDeactivated() => PhysicsWorld.Current?.ShapeDeactivated(this);
-    internal override void EngineDestroyed() => PhysicsWorld.Current?.ShapeDeactivated(this);
+    internal override void EngineActivated() => PhysicsWorld.Running?.ShapeActivated(this);
+    internal override void EngineDeactivated() => PhysicsWorld.Running?.ShapeDeactivated(this);
+    internal override void EngineDestroyed() => PhysicsWorld.Running?.ShapeDeactivated(this);
 }
 
 public sealed class BoxCollider : Collider
 {
     private Vector3 sizeValue = Vector3.One;
     /// <summary>Full extents in the object's local space (scaled by the transform).</summary>
-    public Vector3 size { get => sizeValue; set { sizeValue = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+    public Vector3 size { get => sizeValue; set { sizeValue = value; PhysicsWorld.Running?.ShapeChanged(this); } }
 }
 
 public sealed class SphereCollider : Collider
 {
     private float radiusValue = 0.5f;
-    public float radius { get => radiusValue; set { radiusValue = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+    public float radius { get => radiusValue; set { radiusValue = value; PhysicsWorld.Running?.ShapeChanged(this); } }
 }
 
 /// <summary>A 2D shape on a user-interface object; only its enabled flag matters to the game.</summary>
@@ -70,36 +70,36 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints constraints
     {
         get => constraintsValue;
-        set { constraintsValue = value; PhysicsWorld.Current?.BodyChanged(this); }
+        set { constraintsValue = value; PhysicsWorld.Running?.BodyChanged(this); }
     }
 
     public Vector3 velocity
     {
-        get => PhysicsWorld.Current?.GetVelocity(this) ?? Vector3.Zero;
-        set => PhysicsWorld.Current?.SetVelocity(this, value);
+        get => PhysicsWorld.Running?.GetVelocity(this) ?? Vector3.Zero;
+        set => PhysicsWorld.Running?.SetVelocity(this, value);
     }
 
     public Vector3 angularVelocity
     {
-        get => PhysicsWorld.Current?.GetAngularVelocity(this) ?? Vector3.Zero;
-        set => PhysicsWorld.Current?.SetAngularVelocity(this, value);
+        get => PhysicsWorld.Running?.GetAngularVelocity(this) ?? Vector3.Zero;
+        set => PhysicsWorld.Running?.SetAngularVelocity(this, value);
     }
 
     /// <summary>The pose of the transform as of the last physics step (or the last teleport).</summary>
-    public Vector3 position => PhysicsWorld.Current is { } w && w.GetPose(this, out var p, out _) ? p : transform.position;
-    public Quaternion rotation => PhysicsWorld.Current is { } w && w.GetPose(this, out _, out var r) ? r : transform.rotation;
-    public Vector3 worldCenterOfMass => PhysicsWorld.Current?.GetCenterOfMass(this) ?? transform.TransformPoint(centerOfMass);
+    public Vector3 position => PhysicsWorld.Running is { } w && w.GetPose(this, out var p, out _) ? p : transform.position;
+    public Quaternion rotation => PhysicsWorld.Running is { } w && w.GetPose(this, out _, out var r) ? r : transform.rotation;
+    public Vector3 worldCenterOfMass => PhysicsWorld.Running?.GetCenterOfMass(this) ?? transform.TransformPoint(centerOfMass);
 
-    public void AddForce(Vector3 force) => PhysicsWorld.Current?.AddForce(this, force, null);
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => PhysicsWorld.Current?.AddForce(this, force, worldPoint);
-    public void AddTorque(Vector3 torque) => PhysicsWorld.Current?.AddTorque(this, torque);
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => PhysicsWorld.Current?.GetPointVelocity(this, worldPoint) ?? Vector3.Zero;
+    public void AddForce(Vector3 force) => PhysicsWorld.Running?.AddForce(this, force, null);
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => PhysicsWorld.Running?.AddForce(this, force, worldPoint);
+    public void AddTorque(Vector3 torque) => PhysicsWorld.Running?.AddTorque(this, torque);
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => PhysicsWorld.Running?.GetPointVelocity(this, worldPoint) ?? Vector3.Zero;
     /// <summary>Moves the body to the transform's pose (after a teleport by a script or a spawner).</summary>
-    public void SyncFromTransform() => PhysicsWorld.Current?.SyncFromTransform(this);
+    public void SyncFromTransform() => PhysicsWorld.Running?.SyncFromTransform(this);
 
-    internal override void EngineActivated() => PhysicsWorld.Current?.BodyActivated(this);
-    internal override void EngineDeactivated() => PhysicsWorld.Current?.BodyDeactivated(this);
-    internal override void EngineDestroyed() => PhysicsWorld.Current?.BodyDeactivated(this);
+    internal override void EngineActivated() => PhysicsWorld.Running?.BodyActivated(this);
+    internal override void EngineDeactivated() => PhysicsWorld.Running?.BodyDeactivated(this);
+    internal override void EngineDestroyed() => PhysicsWorld.Running?.BodyDeactivated(this);
 }
 
 public sealed class Collision
@@ -136,7 +136,7 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore = null)
     {
         hit = default;
-        var world = PhysicsWorld.Current;
+        var world = PhysicsWorld.Running;
         return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore);
     }
 
@@ -144,10 +144,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore, bool hitTriggers)
     {
         hit = default;
-        var world = PhysicsWorld.Current;
+        var world = PhysicsWorld.Running;
         return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore, hitTriggers);
     }
 
     /// <summary>Shapes follow moved transforms once a frame and at each physics step; this does it now.</summary>
-    public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
+    public static void SyncTransforms() => PhysicsWorld.Running?.SyncTransforms();
 }

@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld : IPhysicsService
     /// <summary>Jitter2 asks for steps of at most 1/60 s: our 0.02 s step runs as this many substeps.</summary>
     public const int Substeps = 2;
 
-    public static PhysicsWorld? Current { get; private set; }
+    /// <summary>The running runtime's physics, if it is this service.</summary>
+    internal static PhysicsWorld? Running => Runtime.Running?.Services.Physics.World;
 
     private readonly World world;
     private readonly Dictionary<Collider, ShapeEntry> shapes = new();
@@ -59,7 +60,6 @@ public sealed partial class PhysicsWorld : IPhysicsService
             BroadPhaseFilter = noContact,
         };
         world.PreSubStep += ApplyForces;
-        Current = this;
     }
 
     /// <summary>Step with Jitter2's worker threads. Off by default: single-threaded steps are deterministic,
@@ -74,7 +74,6 @@ public sealed partial class PhysicsWorld : IPhysicsService
 
     public void Dispose()
     {
-        if (Current == this) Current = null;
         world.Dispose();
     }
 

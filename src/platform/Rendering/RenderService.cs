@@ -36,7 +36,8 @@ internal sealed class RenderItem
 
 public sealed class RenderService : IRenderService
 {
-    internal static RenderService? Current { get; private set; }
+    /// <summary>The running runtime's renderer, if it is this service.</summary>
+    internal static RenderService? Running => Runtime.Running?.Services.Renderer as RenderService;
 
     private readonly GpuResources gpu = new();
     private readonly StaticBatcher batcher;
@@ -59,7 +60,6 @@ public sealed class RenderService : IRenderService
         shader = new SceneShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Native;
-        Current = this;
     }
 
     // ---- what tests and benchmarks read ----
@@ -82,7 +82,7 @@ public sealed class RenderService : IRenderService
     internal static bool TryGetNativeTexture(Texture? texture, out RlTexture native)
     {
         native = default;
-        var r = Current;
+        var r = Running;
         if (r == null || r.disposed || texture == null) return false;
         switch (texture)
         {
@@ -113,7 +113,7 @@ public sealed class RenderService : IRenderService
     /// <summary>A render texture's pixels, RGBA with row 0 at the top, for tests and tools; null before its first use.</summary>
     internal static unsafe (int width, int height, byte[] rgba)? ReadPixels(RenderTexture rt)
     {
-        if (Current == null || rt.NativeHandle is not GpuRenderTarget { Live: true } g) return null;
+        if (Running == null || rt.NativeHandle is not GpuRenderTarget { Live: true } g) return null;
         var image = Raylib.LoadImageFromTexture(g.Native.Texture);
         try
         {
@@ -447,6 +447,5 @@ public sealed class RenderService : IRenderService
         // The material's maps belong to us; the shader and textures were released above.
         Raylib.MemFree(material.Maps);
         material = default;
-        if (Current == this) Current = null;
     }
 }

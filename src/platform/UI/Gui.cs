@@ -53,7 +53,11 @@ public interface IGuiBackend
 
 public static class GUI
 {
-    internal static GuiContext Context = new();
+    // Calls made where no GUI service runs go to a context of their own, which draws nothing.
+    private static readonly GuiContext Idle = new();
+
+    /// <summary>The running runtime's GUI context.</summary>
+    internal static GuiContext Context => (Runtime.Running?.Services.Gui as GuiService)?.Context ?? Idle;
 
     public static void Label(Rect position, string text, GUIStyle style) => Context.Label(position, text, style);
     public static void Label(Rect position, string text) => Context.Label(position, text, null);

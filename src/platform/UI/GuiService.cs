@@ -12,14 +12,13 @@ public sealed class GuiService : IGuiService
     private readonly Event pass = new();
     private GuiPainter? painter;
 
-    public GuiService() => GUI.Context = context;
+    internal GuiContext Context => context;
 
     /// <summary>What the last repaint pass drew.</summary>
     public IReadOnlyList<GuiDrawCommand> LastRepaint => context.LastRepaint;
 
     public void RunPasses(IReadOnlyList<Component> guiComponents)
     {
-        GUI.Context = context;
         var frame = Runtime.HasCurrent ? Runtime.Current.Services.Input.Frame : null;
         var pointer = frame?.PointerPosition ?? default;
 

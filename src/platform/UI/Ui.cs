@@ -13,26 +13,26 @@ public static class Ui
     /// <summary>One palette and one set of sizes, so every screen of the game looks like the same game.</summary>
     public static class Theme
     {
-        public static Color Panel = Color.FromBytes(18, 24, 38, 230);
-        public static Color PanelEdge = Color.FromBytes(255, 255, 255, 28);
-        public static Color Button = Color.FromBytes(255, 183, 3);
-        public static Color ButtonText = Color.FromBytes(30, 30, 40);
-        public static Color SecondaryButton = Color.FromBytes(51, 65, 85);
-        public static Color SecondaryText = Color.white;
-        public static Color Text = Color.white;
-        public static Color MutedText = Color.FromBytes(203, 213, 225);
-        public static Color Accent = Color.FromBytes(56, 189, 248);
-        public static Color Success = Color.FromBytes(34, 197, 94);
-        public static Color Danger = Color.FromBytes(239, 68, 68);
-        public static Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
-        public static Color BarTrack = Color.FromBytes(15, 23, 42, 220);
-        public static Color BarFill = Color.FromBytes(56, 189, 248);
+        public static readonly Color Panel = Color.FromBytes(18, 24, 38, 230);
+        public static readonly Color PanelEdge = Color.FromBytes(255, 255, 255, 28);
+        public static readonly Color Button = Color.FromBytes(255, 183, 3);
+        public static readonly Color ButtonText = Color.FromBytes(30, 30, 40);
+        public static readonly Color SecondaryButton = Color.FromBytes(51, 65, 85);
+        public static readonly Color SecondaryText = Color.white;
+        public static readonly Color Text = Color.white;
+        public static readonly Color MutedText = Color.FromBytes(203, 213, 225);
+        public static readonly Color Accent = Color.FromBytes(56, 189, 248);
+        public static readonly Color Success = Color.FromBytes(34, 197, 94);
+        public static readonly Color Danger = Color.FromBytes(239, 68, 68);
+        public static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
+        public static readonly Color BarTrack = Color.FromBytes(15, 23, 42, 220);
+        public static readonly Color BarFill = Color.FromBytes(56, 189, 248);
 
-        public static float TitleSize = 46;
-        public static float BodySize = 26;
-        public static float CaptionSize = 20;
-        public static float ButtonRadius = 16;
-        public static float PanelRadius = 18;
+        public const float TitleSize = 46;
+        public const float BodySize = 26;
+        public const float CaptionSize = 20;
+        public const float ButtonRadius = 16;
+        public const float PanelRadius = 18;
     }
 
     public static GameObject Canvas(string name, int sortingOrder = 0)

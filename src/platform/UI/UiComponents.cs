@@ -20,19 +20,20 @@ public sealed class Canvas : Component
     /// </summary>
     public bool keyboardNavigation;
 
-    // Canvases that are active and enabled, so the UI never walks the whole scene to find them.
-    internal static readonly List<Canvas> Live = new();
-    // A runtime left running by mistake must not have its canvases drawn by the next one.
-    internal Runtime? Owner;
+    /// <summary>A runtime's canvases that are active and enabled, so the UI never walks the whole scene to find them.</summary>
+    internal sealed class LiveList
+    {
+        public readonly List<Canvas> Canvases = new();
+    }
 
     internal override void EngineActivated()
     {
-        Owner = Runtime.Current;
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = Runtime.Current.Local<LiveList>().Canvases;
+        if (!live.Contains(this)) live.Add(this);
     }
 
-    internal override void EngineDeactivated() => Live.Remove(this);
-    internal override void EngineDestroyed() => Live.Remove(this);
+    internal override void EngineDeactivated() => Runtime.Running?.Local<LiveList>().Canvases.Remove(this);
+    internal override void EngineDestroyed() => Runtime.Running?.Local<LiveList>().Canvases.Remove(this);
 }
 
 /// <summary>

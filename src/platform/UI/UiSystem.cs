@@ -25,7 +25,8 @@ public sealed class UiSystem : IUiService
         public bool AboveGui;      // its canvas draws after the immediate-mode GUI
     }
 
-    private static UiSystem? active;
+    /// <summary>The running runtime's UI, if it is this service.</summary>
+    private static UiSystem? Running => Runtime.Running?.Services.Ui as UiSystem;
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Node> nodes = new();
@@ -40,35 +41,33 @@ public sealed class UiSystem : IUiService
     private int topNavigableCanvas = -1;
     private UiPainter? painter;
 
-    public UiSystem() => active = this;
-
     /// <summary>
     /// The pointer lies over a UI element that takes hits, or a press that began on one is held
     /// (or ended this frame). Screen controls that read the raw pointer ignore it then.
     /// </summary>
-    public static bool PointerOverUi => active?.pointerOverUi ?? false;
+    public static bool PointerOverUi => Running?.pointerOverUi ?? false;
 
     /// <summary>
     /// A press that went to a retained-UI button is held, began or ended in this frame: the
     /// on-screen car controls and the immediate-mode GUI leave that press alone.
     /// </summary>
-    public static bool PointerOnButton => active?.pointerOnButton ?? false;
+    public static bool PointerOnButton => Running?.pointerOnButton ?? false;
 
     /// <summary>Whether pointer event <paramref name="index"/> of this frame belongs to a press of a retained-UI button.</summary>
     public static bool IsPointerEventTaken(int index)
     {
-        var ui = active;
+        var ui = Running;
         return ui != null && index >= 0 && index < ui.takenByButton.Count && ui.takenByButton[index];
     }
 
     /// <summary>The button that keyboard and gamepad presses go to, if any.</summary>
-    public static Button? FocusedButton => active?.focused is { } f && f.isActiveAndEnabled ? f : null;
+    public static Button? FocusedButton => Running?.focused is { } f && f.isActiveAndEnabled ? f : null;
 
     /// <summary>Gives the focus to a button (null clears it); menus may call it when they open.</summary>
-    public static void Focus(Button? button) => active?.SetFocus(button);
+    public static void Focus(Button? button) => Running?.SetFocus(button);
 
     /// <summary>Lays out the running UI now (a host's scripted click needs the rectangles of this very moment).</summary>
-    public static void LayoutNow() => active?.Layout();
+    public static void LayoutNow() => Running?.Layout();
 
     internal IReadOnlyList<Node> Nodes => nodes;
 
@@ -88,9 +87,9 @@ public sealed class UiSystem : IUiService
     private void SortCanvases()
     {
         canvases.Clear();
-        var runtime = Runtime.HasCurrent ? Runtime.Current : null;
-        foreach (var c in Canvas.Live)
-            if (c.Owner == runtime && !c.IsDestroyed && c.isActiveAndEnabled) canvases.Add(c);
+        if (Runtime.Running is not { } runtime) return;
+        foreach (var c in runtime.Local<Canvas.LiveList>().Canvases)
+            if (!c.IsDestroyed && c.isActiveAndEnabled) canvases.Add(c);
         // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -164,7 +163,6 @@ public sealed class UiSystem : IUiService
 
     public void ProcessInput()
     {
-        active = this;
         Layout();
         var frame = Runtime.Current.Services.Input.Frame;
         var events = frame.PointerEvents;
@@ -378,7 +376,6 @@ public sealed class UiSystem : IUiService
 
     public void Draw()
     {
-        active = this;
         // Layout again: frame steps may have shown, hidden or moved things since the input phase.
         Layout();
         if (!NativeWindow.IsReady) return;
@@ -410,6 +407,5 @@ public sealed class UiSystem : IUiService
         SceneUnloaded();
         painter?.Dispose();
         painter = null;
-        if (active == this) active = null;
     }
 }

@@ -7,12 +7,15 @@ namespace Velmo.Platform;
 
 public abstract class OnScreenControl : Component
 {
-    private static readonly List<OnScreenControl> Registered = new();
-
-    protected OnScreenControl()
+    /// <summary>Every control of a runtime, shown or hidden.</summary>
+    private sealed class Registry
     {
-        lock (Registered) Registered.Add(this);
+        public readonly List<OnScreenControl> Controls = new();
     }
+
+    private static List<OnScreenControl>? Running => Runtime.Running?.Local<Registry>().Controls;
+
+    internal override void EngineAttached() => Runtime.Current.Local<Registry>().Controls.Add(this);
 
     /// <summary>Whether this control is on screen in the given steering mode.</summary>
     protected abstract bool ShownIn(SteeringMode mode);
@@ -31,31 +34,24 @@ public abstract class OnScreenControl : Component
 
     internal static void ApplyModes()
     {
+        if (Running is not { } controls) return;
         var mode = VehicleSettings.Mode;
-        lock (Registered)
+        controls.RemoveAll(c => c.IsDestroyed);
+        // Index loop: hiding one runs its OnDisable, which touches nothing here.
+        for (int i = 0; i < controls.Count; i++)
         {
-            Registered.RemoveAll(c => c.IsDestroyed);
-            // Index loop: hiding one runs its OnDisable, which touches nothing here.
-            for (int i = 0; i < Registered.Count; i++)
-            {
-                var c = Registered[i];
-                if (c.gameObject == null || !c.Runs) continue;
-                bool show = c.ShownIn(mode);
-                if (c.gameObject.activeSelf != show) c.gameObject.SetActive(show);
-            }
+            var c = controls[i];
+            if (c.IsDestroyed) continue;
+            bool show = c.ShownIn(mode);
+            if (c.gameObject.activeSelf != show) c.gameObject.SetActive(show);
         }
     }
 
     internal static bool AnyCovers(Vector2 screenPoint)
     {
-        lock (Registered)
-        {
-            foreach (var c in Registered)
-                if (!c.IsDestroyed && c.gameObject != null && c.gameObject.activeInHierarchy && c.Covers(screenPoint)) return true;
-        }
+        if (Running is not { } controls) return false;
+        foreach (var c in controls)
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy && c.Covers(screenPoint)) return true;
         return false;
     }
-
-    /// <summary>Belongs to the running scene (not a leftover of an earlier runtime).</summary>
-    private bool Runs => Runtime.HasCurrent && !gameObject.IsDestroyed;
 }

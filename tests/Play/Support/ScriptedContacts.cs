@@ -78,6 +78,8 @@ public sealed class ScriptedContacts : IPhysicsService
 
     public bool Pending => next.Count > 0;
 
+    public PhysicsWorld? World => inner.World;
+
     public void ComponentAdded(Component c) => inner.ComponentAdded(c);
     public void ComponentRemoved(Component c) => inner.ComponentRemoved(c);
     public void SceneUnloaded() { next.Clear(); inner.SceneUnloaded(); }

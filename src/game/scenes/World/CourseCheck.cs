@@ -1,8 +1,9 @@
-// Checks the course data before the gameplay scene is built: every point on its level's road and
-// route, in the course table's order, roads on land or on a deck, blocks off the roads, loops on
+// Checks the course data before the gameplay scene is built: the course table against the points
+// there are, every point on its level's road and route, in the course table's order, roads on land or on a deck, blocks off the roads, loops on
 // lanes and pavements, enough traffic and walkers, ground under start point 0, and an edge to
 // fall from in every level. Each problem names the entry at fault.
 using System.Numerics;
+using Velmo.Game.Play;
 
 namespace Velmo.Game.Scenes.World;
 
@@ -29,17 +30,18 @@ public static class CourseCheck
         if (problems.Count > 0) throw new CourseDataException(problems);
     }
 
-    public static List<string> Problems(CourseData d)
+    /// <summary>The problems of <paramref name="d"/> with the course table the game plays.</summary>
+    public static List<string> Problems(CourseData d) => Problems(d, CourseTable.Rows);
+
+    public static List<string> Problems(CourseData d, IReadOnlyList<CourseRow> table)
     {
-        var p = new List<string>();
-        if (d.StartPoints.Length != CourseData.LevelCount) p.Add($"there are {d.StartPoints.Length} start points, not {CourseData.LevelCount}");
-        if (d.GatePoints.Length != CourseData.GatePointCount) p.Add($"there are {d.GatePoints.Length} gate points, not {CourseData.GatePointCount}");
-        if (d.Levels.Length != CourseData.LevelCount) p.Add($"there are {d.Levels.Length} levels, not {CourseData.LevelCount}");
+        // The world builds as many gates as the table's longest course needs.
+        var p = CourseTable.Problems(table, d.StartPoints.Length, d.GatePoints.Length, CourseTable.GateCount, d.Levels.Length);
         if (p.Count > 0) return p;
         for (int i = 0; i < d.Levels.Length; i++)
         {
             if (d.Levels[i].Index != i) p.Add($"level {i} is marked as level {d.Levels[i].Index}");
-            CheckLevel(d, i, p);
+            CheckLevel(d, i, table[i], p);
         }
         return p;
     }
@@ -58,7 +60,7 @@ public static class CourseCheck
         net.Pieces.Any(pc => Road.IsDeck(pc.Kind) && RoadNetwork.Project(pc.A, pc.B, p, out float dist) >= 0 && dist <= pc.Width / 2 + 0.01f
             && MathF.Abs(RoadNetwork.Lerp(pc.A.Y, pc.B.Y, RoadNetwork.Project(pc.A, pc.B, p, out _)) - p.Y) < 0.3f);
 
-    private static void CheckLevel(CourseData d, int li, List<string> p)
+    private static void CheckLevel(CourseData d, int li, CourseRow row, List<string> p)
     {
         var L = d.Levels[li];
         var net = new RoadNetwork(d.SharedRoads, L.Roads);
@@ -97,11 +99,11 @@ public static class CourseCheck
         // The route: from the start point, on the road all the way, through the gates in order.
         var route = L.Route;
         if (route.Length < 2) { p.Add($"the route of {lv} has fewer than two points"); return; }
-        var start = d.StartPoints[li];
-        if (!net.OnRoad(start.Position)) p.Add($"start point {li} lies off the road of {lv}");
-        if (Flat(start.Position - route[0]) > 3f) p.Add($"start point {li} is not at the start of the route of {lv}");
+        var start = d.StartPoints[row.Start];
+        if (!net.OnRoad(start.Position)) p.Add($"start point {row.Start} lies off the road of {lv}");
+        if (Flat(start.Position - route[0]) > 3f) p.Add($"start point {row.Start} is not at the start of the route of {lv}");
         float startDir = CoursePoint.ForwardToHeading(Vector3.Normalize(Flatten(route[1] - route[0])));
-        if (AngleBetween(start.Heading, startDir) > HeadingTolerance) p.Add($"start point {li} faces away from the route of {lv}");
+        if (AngleBetween(start.Heading, startDir) > HeadingTolerance) p.Add($"start point {row.Start} faces away from the route of {lv}");
         for (int i = 0; i + 1 < route.Length; i++)
         {
             float len = Vector3.Distance(route[i], route[i + 1]);
@@ -113,7 +115,7 @@ public static class CourseCheck
         }
         float lastAlong = -1;
         int lastGate = -1;
-        foreach (int g in CourseData.LevelGatePoints[li])
+        foreach (int g in row.GatePoints)
         {
             var gp = d.GatePoints[g];
             if (!net.OnRoad(gp.Position, 0, 1f)) p.Add($"gate point {g} lies off the road of {lv}");
@@ -165,7 +167,7 @@ public static class CourseCheck
             }
             cars += LevelBuilder.CarsFor(LevelBuilder.LoopLength(lane));
             // A car placed on its loop at the start must not sit where the player's vehicle appears.
-            foreach (int si in new[] { li, 0 }.Distinct())
+            foreach (int si in new[] { row.Start, 0 }.Distinct())
             {
                 var sp = d.StartPoints[si].Position;
                 for (int w = 0; w < lane.Length; w++)

@@ -1,30 +1,14 @@
-// The course data of the gameplay scene as plain values: the shared street under start point 0,
-// the ten start points, the 47 gate points and the ten levels (in Courses/). It is checked by
-// CourseCheck when the scene is built.
+// The course geometry of the gameplay scene as plain values: the shared street under start point 0,
+// the ten start points, the 47 gate points and the ten levels (in Courses/). Which points each
+// level uses, and in what order, is the course table's (play/CourseTable.cs). CourseCheck checks
+// both together when the scene is built.
 using System.Numerics;
 
 namespace Velmo.Game.Scenes.World;
 
 public sealed class CourseData
 {
-    public const int LevelCount = 10, GatePointCount = 47;
-
-    /// <summary>Gate points by level, in the order of the level's gates: the course table.</summary>
-    public static readonly int[][] LevelGatePoints =
-    {
-        new[] { 0, 31 },
-        new[] { 1, 2, 32 },
-        new[] { 3, 4, 5, 33 },
-        new[] { 6, 7, 8, 9 },
-        new[] { 10, 11, 12, 34 },
-        new[] { 13, 14, 15, 35, 36, 37 },
-        new[] { 16, 17, 18, 38, 39, 40 },
-        new[] { 19, 20, 21, 41, 42, 43 },
-        new[] { 22, 23, 24, 25, 44, 45 },
-        new[] { 26, 27, 28, 29, 30, 46 },
-    };
-
-    /// <summary>Start point i is where career level index i begins; start point 0 is also where free mode begins.</summary>
+    /// <summary>Where the courses begin; start point 0 is also where free mode begins.</summary>
     public CoursePoint[] StartPoints =
     {
         new(1.8f, 0.2f, 14f, 0f),

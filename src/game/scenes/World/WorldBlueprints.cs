@@ -13,13 +13,13 @@ public static class WorldBlueprints
             return (Shared, Level);
         }
         CourseCheck.Validate(data);
-        var cache = new Blueprint?[CourseData.LevelCount];
+        var cache = new Blueprint?[data.Levels.Length];
         return (LevelBuilder.BuildShared(data), i => cache[i] ??= LevelBuilder.BuildLevel(data, i));
     }
 
     private static readonly Lazy<bool> Checked = new(() => { CourseCheck.Validate(CourseData.Standard); return true; });
     private static readonly Lazy<Blueprint> SharedBlueprint = new(() => LevelBuilder.BuildShared(CourseData.Standard));
-    private static readonly Blueprint?[] Levels = new Blueprint?[CourseData.LevelCount];
+    private static readonly Blueprint?[] Levels = new Blueprint?[CourseData.Standard.Levels.Length];
 
     /// <summary>Throws <see cref="CourseDataException"/> naming every broken entry of the game's course data.</summary>
     public static void EnsureValid() => _ = Checked.Value;
