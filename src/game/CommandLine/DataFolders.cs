@@ -1,15 +1,18 @@
 // Where the game keeps its files. On Linux the XDG base directories: saves and the log in
 // $XDG_DATA_HOME/velmo-drive (~/.local/share/velmo-drive), deployment settings in
-// $XDG_CONFIG_HOME/velmo-drive, F12 screenshots in the user's pictures folder.
+// $XDG_CONFIG_HOME/velmo-drive (the options too, unless --data-dir names a folder for
+// everything), F12 screenshots in the user's pictures folder.
 namespace Velmo.Game.CommandLine;
 
-public sealed record DataFolders(string DataDir, string ConfigDir, string PicturesDir)
+public sealed record DataFolders(string DataDir, string ConfigDir, string PicturesDir, string? OptionsDir = null)
 {
     public const string AppFolder = "velmo-drive";
 
     public string StoreFile => Path.Combine(DataDir, "progress.json");
     public string LogFile => Path.Combine(DataDir, "velmo.log");
     public string SettingsFile => Path.Combine(ConfigDir, "settings.json");
+    /// <summary>The player's options: in the config folder, or with --data-dir in that folder, so a throw-away profile holds everything the game writes.</summary>
+    public string OptionsFile => Path.Combine(OptionsDir ?? ConfigDir, Velmo.Game.State.GameOptions.FileName);
 
     /// <summary>
     /// The folders for this user; <paramref name="dataDirOption"/> (--data-dir) replaces the data
@@ -40,7 +43,7 @@ public sealed record DataFolders(string DataDir, string ConfigDir, string Pictur
         if (data == null) throw new InvalidOperationException("No home folder is known (HOME is not set); name a data folder with --data-dir DIR.");
         config ??= data;
         if (pictures == null || !Directory.Exists(pictures)) pictures = Path.Combine(data, "screenshots");
-        return new DataFolders(data, config, pictures);
+        return new DataFolders(data, config, pictures, dataDirOption != null ? data : null);
     }
 
     // XDG base directories must be absolute; relative values are ignored.

@@ -65,6 +65,8 @@ public static class Launcher
         {
             Debug.Log($"Velmo Drive starting ({(args.Length == 0 ? "no options" : string.Join(' ', args))}); data folder {folders.DataDir}");
             store = new KeyValueStore(folders.StoreFile);
+            // Before the host: the window opens fullscreen or with vsync as the player left it.
+            GameOptions.Load(folders.OptionsFile);
 
             DeploymentSettings.ResetOverrides();
             var problems = DeploymentSettings.LoadFile(o.SettingsFile ?? folders.SettingsFile, required: o.SettingsFile != null);

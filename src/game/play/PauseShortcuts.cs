@@ -1,4 +1,4 @@
-// Pauses the level the way its pause button does when the player presses P or the gamepad's
+// Pauses the level the way its pause button does when the player presses the pause key (P) or the gamepad's
 // start button, or when the window loses focus. Resuming is left to the pause menu.
 using Velmo.Platform;
 
@@ -11,7 +11,7 @@ public sealed class PauseShortcuts : Component
     protected override void Update()
     {
         if (levelController.IsPaused) return;
-        if (Input.GetKeyDown(KeyCode.P) || Input.GetGamepadButtonDown(GamepadButton.Start) || Input.focusLost)
+        if (Input.GetActionDown(InputAction.Pause) || Input.GetGamepadButtonDown(GamepadButton.Start) || Input.focusLost)
             levelController.ButtonClick("pause");
     }
 }

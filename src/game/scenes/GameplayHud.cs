@@ -60,6 +60,8 @@ public static class GameplayHud
         var levelObj = new GameObject("LevelController");
         var level = levelObj.AddComponent<LEvelController>();
         levelObj.AddComponent<PauseShortcuts>().levelController = level;
+        // After the level's own steering choice, so the player's default has the last word.
+        levelObj.AddComponent<DesktopSteering>();
 
         HudPanels.PauseButton(ct, level);
         var cameraButtons = HudPanels.CameraButtons(ct);
@@ -73,7 +75,8 @@ public static class GameplayHud
         HudPanels.LevelComplete(ct, level, par);
         var levelFailed = HudPanels.LevelFailed(ct, level);
         HudPanels.GameOverPanels(ct, level);
-        var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level);
+        var options = OptionsPanel.Build();
+        var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level, options.ButtonClick);
         var loading = HudPanels.Loading(ct);
 
         // In-game ads: a rectangle beside the pause panel and a banner on the level-failed panel.

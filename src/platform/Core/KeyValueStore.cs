@@ -1,7 +1,6 @@
-// The persistent store: integers under case-sensitive string keys, in one small JSON file.
-// A save writes a temporary file beside the real one, flushes it to disk and renames it over
-// the old file, so a crash leaves the old or the new content and never a torn file.
-// A file that cannot be read is moved aside (never deleted) and the game starts empty.
+// The persistent store: integers under case-sensitive string keys, in one small JSON file,
+// written crash-safe by SafeFile. A file that cannot be read is moved aside (never deleted)
+// and the game starts empty.
 using System.Text.Json;
 
 namespace Velmo.Platform;
@@ -38,17 +37,8 @@ public sealed class KeyValueStore
     public void Save()
     {
         if (FilePath == null) { dirty = false; return; }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
         var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, FilePath, overwrite: true);
+        SafeFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }));
         dirty = false;
     }
 
@@ -78,34 +68,8 @@ public sealed class KeyValueStore
         }
     }
 
-    // The unreadable file is evidence of what went wrong: keep it under a name no later save touches.
-    private void PutAside(string reason)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.unreadable-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.unreadable-{stamp}-{n}";
-        try
-        {
-            File.Move(FilePath!, aside, overwrite: false);
-            QuarantinedFile = aside;
-            Debug.LogWarning($"The stored progress in {FilePath} could not be read ({reason}); it was kept as {aside} and the game starts from an empty store.");
-            return;
-        }
-        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-        {
-            // A folder that refuses the rename may still let us copy the evidence.
-            try
-            {
-                File.Copy(FilePath!, aside, overwrite: false);
-                QuarantinedFile = aside;
-                Debug.LogWarning($"The stored progress in {FilePath} could not be read ({reason}); a copy was kept as {aside} and the game starts from an empty store.");
-            }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"The stored progress in {FilePath} could not be read ({reason}) nor kept aside ({moveError.Message}); the game starts from an empty store and the next save replaces it.");
-            }
-        }
-    }
+    // The unreadable file is evidence of what went wrong.
+    private void PutAside(string reason) => QuarantinedFile = SafeFile.PutAside(FilePath!, reason, "stored progress", "an empty store");
 }
 
 /// <summary>The game's view of the store: read with default, write, save.</summary>

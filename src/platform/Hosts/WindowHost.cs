@@ -1,7 +1,7 @@
 // The window host: a real, resizable Raylib window running the same runtime as the headless host.
 // One frame: BeginDrawing, Runtime.Step(real frame time, capped by the runtime), EndDrawing.
 // Escape belongs to the game (the back key), closing the window ends the run, F11 or Alt+Enter
-// toggles borderless fullscreen and F12 saves a screenshot into the user's pictures folder.
+// toggles borderless fullscreen (as the options' switch does) and F12 saves a screenshot into the user's pictures folder.
 // Scripts drive a window too: their events are merged with the real devices'.
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -22,6 +22,8 @@ public sealed class WindowHost : IHost
     private bool closed;
     private bool disposed;
     private int targetFrameRate;
+    private bool vsyncOn;
+    private bool fullscreenOn;
 
     public WindowHost(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null, string? screenshotFolder = null)
     {
@@ -61,7 +63,9 @@ public sealed class WindowHost : IHost
         // hold that look's connection until GLFW has its own (see X11Connection).
         using var display = X11Connection.Open(Environment.GetEnvironmentVariable, out var problem);
         if (problem != null) throw new NotSupportedException(problem);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        vsyncOn = DisplaySettings.VSync;
+        if (vsyncOn) flags |= ConfigFlags.VSyncHint;
         Multisampled = WantMultisampling(Environment.GetEnvironmentVariable);
         if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -133,6 +137,7 @@ public sealed class WindowHost : IHost
     {
         if (Raylib.WindowShouldClose()) { closed = true; return; }
         HandleWindowKeys(out bool screenshotKey);
+        ApplyDisplaySettings();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         Runtime.Step(Raylib.GetFrameTime());
@@ -147,8 +152,24 @@ public sealed class WindowHost : IHost
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
         screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    /// <summary>Fullscreen and vsync follow the player's display settings as soon as they change.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (DisplaySettings.Fullscreen != fullscreenOn)
+        {
+            fullscreenOn = DisplaySettings.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (DisplaySettings.VSync != vsyncOn)
+        {
+            vsyncOn = DisplaySettings.VSync;
+            if (vsyncOn) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     /// <summary>Presses and releases the pointer over the first active button with this configured name (two frames).</summary>

@@ -153,8 +153,8 @@ public static class HudPanels
         canvas.gameObject.AddComponent<PanelsHiddenAtStart>().panels = new[] { over, clear };
     }
 
-    /// <summary>"pauseMenu": resume, replay, menu, the steering choice, the cross-promotion tiles and the bank.</summary>
-    public static (GameObject Menu, CoinsController Bank) PauseMenu(Transform canvas, LEvelController level)
+    /// <summary>"pauseMenu": resume, replay, menu, the steering choice, the cross-promotion tiles, the bank and the options.</summary>
+    public static (GameObject Menu, CoinsController Bank) PauseMenu(Transform canvas, LEvelController level, Action<string> options)
     {
         var menu = Ui.Fill(canvas, "pauseMenu", new Color(0.02f, 0.03f, 0.06f, 0.6f));
         var panel = Ui.Panel(menu.transform, "pausePanel", Ui.Center, new Vector2(0, 20), new Vector2(780, 560));
@@ -190,6 +190,8 @@ public static class HudPanels
         Ui.Label(pt, "bankCaption", "Bank", Ui.Bottom, new Vector2(-40, -30), new Vector2(90, 40), 26, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
         var bankLabel = Ui.Label(pt, "CoinsLabel", "", Ui.Bottom, new Vector2(70, -30), new Vector2(160, 40), 30, TextAnchor.MiddleLeft, Gold);
         bankLabel.bold = true;
+        var optionsButton = Ui.Button(pt, "optionsButton", "options", options, "OPTIONS", Ui.BottomRight, new Vector2(-24, -24), new Vector2(180, 52), Quiet, 24);
+        optionsButton.GetComponentInChildren<Text>()!.color = Color.white;
         var bank = panel.AddComponent<CoinsController>();
         bank.CoinsLabel = bankLabel;
 
