@@ -35,9 +35,10 @@ public static class OptionsPanel
         int row = 0;
         (menu.musicBar, menu.musicValue) = Stepper(card, "music", "Music volume", row++, handler);
         (menu.effectsBar, menu.effectsValue) = Stepper(card, "effects", "Effects volume", row++, handler);
+        // The three ranges first: the arrows then walk straight down the minus buttons.
+        (menu.scaleBar, menu.scaleValue) = Stepper(card, "scale", "Render scale", row++, handler);
         menu.fullscreenValue = Switch(card, "fullscreen", "Fullscreen", row++, handler);
         menu.vsyncValue = Switch(card, "vsync", "Vsync", row++, handler);
-        (menu.scaleBar, menu.scaleValue) = Stepper(card, "scale", "Render scale", row++, handler);
         menu.drawDistanceValue = Switch(card, "drawDistance", "Draw distance", row++, handler);
         menu.steeringValue = Switch(card, "steeringMode", "Steering", row++, handler);
         menu.ghostValue = Switch(card, "ghost", "Ghost of best run", row++, handler);
