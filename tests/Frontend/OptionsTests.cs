@@ -56,9 +56,14 @@ public sealed class OptionsTests : FrontendTest
         Rebind("bindCamera0", KeyCode.Escape);
         Assert.Equal(KeyCode.C, KeyBindings.Get(InputAction.Camera, 0));
         Assert.True(Shown("optionsPanel"), "the Escape that cancels a capture does not close the panel");
+        // A window key (F12 saves a screenshot) is not taken, and the wait for a key goes on.
         Rebind("bindCamera0", KeyCode.F12);
         Assert.Equal(KeyCode.C, KeyBindings.Get(InputAction.Camera, 0));
         Assert.Contains("F12", Label("optionsHint"));
+        Assert.Equal("PRESS A KEY", Label("bindCamera0Label"));
+        Host.Input.KeyPress(KeyCode.X);
+        Host.Step();
+        Assert.Equal(KeyCode.X, KeyBindings.Get(InputAction.Camera, 0));
 
         // The pause menu's Escape cannot be chosen.
         Assert.False(Comp<Button>("bindPause1").interactable);

@@ -115,7 +115,13 @@ public sealed class OptionsMenu : Component
     {
         capturing = -1;
         if (key == KeyCode.Escape) Say(DefaultHint);
-        else if (!KeyBindings.CanBind(key)) Say(GameOptions.KeyLabel(key) + " belongs to the window; choose another key.");
+        else if (!KeyBindings.CanBind(key))
+        {
+            // F11 and F12 still do their window's work (a screenshot of this very panel) and the wait goes on.
+            capturing = (int)action * KeyBindings.Slots + slot;
+            UiSystem.CaptureKey(k => Captured(action, slot, k));
+            Say(GameOptions.KeyLabel(key) + " belongs to the window; press another key. Esc cancels.");
+        }
         else
         {
             var before = KeyBindings.All.ToArray();
