@@ -109,6 +109,46 @@ public sealed class OptionsTests : FrontendTest
         Assert.False(Shown("askToQuit"), "the Escape that closed the options did not also ask to quit");
     }
 
+    /// <summary>The host's scripted keys and pointer plus gamepad buttons pressed for one frame.</summary>
+    private sealed class Pad(ScriptedInput keys) : IInputSource
+    {
+        private readonly HashSet<GamepadButton> next = new();
+        public void Press(GamepadButton b) => next.Add(b);
+        public void Poll(InputFrame frame)
+        {
+            keys.Poll(frame);
+            frame.GamepadPressed.UnionWith(next);
+            frame.GamepadHeld.UnionWith(next);
+            next.Clear();
+        }
+    }
+
+    [Fact]
+    public void A_gamepad_walks_the_panel_and_its_B_cancels_a_key_then_closes_the_panel()
+    {
+        var pad = new Pad(Host.Input);
+        Host.Runtime.Services.Input.Source = pad;
+        OpenOptions();
+        void Press(GamepadButton b) { pad.Press(b); Host.Step(); }
+
+        // The first press of the pad focuses the panel's first button, music's minus; A presses it.
+        Press(GamepadButton.DPadDown);
+        Assert.Equal("musicDown", UiSystem.FocusedButton?.buttonName);
+        Press(GamepadButton.A);
+        Assert.Equal("90 %", Label("musicValue"));
+
+        // Across the plus to the keys: the first key button of accelerate, on the same row.
+        for (int i = 0; i < 2; i++) Press(GamepadButton.DPadRight);
+        Assert.Equal("bindAccelerate0", UiSystem.FocusedButton?.buttonName);
+        Press(GamepadButton.A);
+        Assert.Equal("PRESS A KEY", Label("bindAccelerate0Label"));
+        Press(GamepadButton.B);
+        Assert.Equal("UP", Label("bindAccelerate0Label"));
+        Assert.True(Shown("optionsPanel"));
+        Press(GamepadButton.B);
+        Assert.False(Shown("optionsPanel"));
+    }
+
     [Fact]
     public void Display_choices_stay_in_their_ranges_and_reach_the_renderer_settings()
     {
@@ -137,6 +177,17 @@ public sealed class OptionsTests : FrontendTest
         GameOptions.Load(OptionsFile);
         Assert.Equal((60, DrawDistance.Near, false, false, SteeringMode.Tilt),
             (GameOptions.RenderScale, GameOptions.DrawDistance, GameOptions.VSync, GameOptions.Ghost, GameOptions.Steering));
+    }
+
+    [Fact]
+    public void Fullscreen_switched_by_the_window_key_is_shown_and_saved_like_the_panels_switch()
+    {
+        OpenOptions();
+        // What the window host does on F11.
+        DisplaySettings.Fullscreen = true;
+        Host.Step();
+        Assert.Equal("ON", Label("fullscreenValue"));
+        Assert.Contains("\"fullscreen\": true", File.ReadAllText(OptionsFile));
     }
 
     [Fact]

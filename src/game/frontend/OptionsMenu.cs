@@ -29,6 +29,7 @@ public sealed class OptionsMenu : Component
 
     private int capturing = -1;
     private string lastHint = "";
+    private bool fullscreenShown;
 
     /// <summary>The configured name of a key button: "bindAccelerate0", "bindSteerLeft1", ...</summary>
     public static string KeyButton(InputAction action, int slot) =>
@@ -44,6 +45,12 @@ public sealed class OptionsMenu : Component
 
     protected override void Update()
     {
+        // F11 switches fullscreen in the window too: keep that choice like the panel's own.
+        if (DisplaySettings.Fullscreen != fullscreenShown)
+        {
+            GameOptions.Save();
+            Refresh();
+        }
         // A click elsewhere drops a capture in the UI; the caption must not keep asking for a key.
         if (capturing >= 0 && !UiSystem.IsCapturingKey)
         {
@@ -164,7 +171,8 @@ public sealed class OptionsMenu : Component
         SetPercent(musicValue, musicBar, GameOptions.MusicVolume);
         SetPercent(effectsValue, effectsBar, GameOptions.EffectsVolume);
         SetPercent(scaleValue, scaleBar, GameOptions.RenderScale);
-        Set(fullscreenValue, GameOptions.Fullscreen ? "ON" : "OFF");
+        fullscreenShown = GameOptions.Fullscreen;
+        Set(fullscreenValue, fullscreenShown ? "ON" : "OFF");
         Set(vsyncValue, GameOptions.VSync ? "ON" : "OFF");
         Set(drawDistanceValue, GameOptions.DrawDistance == DrawDistance.Far ? "FAR" : "NEAR");
         Set(steeringValue, GameOptions.SteeringName(GameOptions.Steering).ToUpperInvariant());
