@@ -325,6 +325,8 @@ public sealed class UiSystem : IUiService
         foreach (var k in frame.Pressed)
             if (k != KeyCode.None && (key == KeyCode.None || k < key)) key = k;
         if (key == KeyCode.None) return;
+        // The key went to the capture: no action reads it as pressed in this frame.
+        frame.Pressed.Remove(key);
         if (key == KeyCode.Back) key = KeyCode.Escape;
         var onKey = capture!;
         capture = null;
