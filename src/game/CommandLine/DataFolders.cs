@@ -1,7 +1,6 @@
 // Where the game keeps its files. On Linux the XDG base directories: saves and the log in
 // $XDG_DATA_HOME/velmo-drive (~/.local/share/velmo-drive), deployment settings in
-// $XDG_CONFIG_HOME/velmo-drive (the options too, unless --data-dir names a folder for
-// everything), F12 screenshots in the user's pictures folder.
+// $XDG_CONFIG_HOME/velmo-drive, F12 screenshots in the user's pictures folder.
 namespace Velmo.Game.CommandLine;
 
 public sealed record DataFolders(string DataDir, string ConfigDir, string PicturesDir, string? OptionsDir = null)

@@ -75,8 +75,7 @@ public static class GameplayHud
         HudPanels.LevelComplete(ct, level, par);
         var levelFailed = HudPanels.LevelFailed(ct, level);
         HudPanels.GameOverPanels(ct, level);
-        var options = OptionsPanel.Build();
-        var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level, options.ButtonClick);
+        var (pauseMenu, bank) = HudPanels.PauseMenu(ct, level);
         var loading = HudPanels.Loading(ct);
 
         // In-game ads: a rectangle beside the pause panel and a banner on the level-failed panel.
@@ -95,6 +94,7 @@ public static class GameplayHud
         level.soundsuccess = successSound;
 
         new GameObject("AdsScript").AddComponent<AdsScript>();
+        HudPanels.OptionsButton(pauseMenu, OptionsPanel.Build().ButtonClick);
 
         return new HudRefs
         {

@@ -89,7 +89,7 @@ public static class GameOptions
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             ResetToDefaults();
-            SafeFile.PutAside(path, e.Message, "options", "the default options");
+            SafeFile.PutAside(path, e.Message, "The options", "the game starts from the default options");
         }
     }
 

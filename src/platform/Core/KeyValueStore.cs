@@ -1,6 +1,7 @@
-// The persistent store: integers under case-sensitive string keys, in one small JSON file,
-// written crash-safe by SafeFile. A file that cannot be read is moved aside (never deleted)
-// and the game starts empty.
+// The persistent store: integers under case-sensitive string keys, in one small JSON file.
+// A save writes a temporary file beside the real one, flushes it to disk and renames it over
+// the old file, so a crash leaves the old or the new content and never a torn file.
+// A file that cannot be read is moved aside (never deleted) and the game starts empty.
 using System.Text.Json;
 
 namespace Velmo.Platform;
@@ -68,8 +69,8 @@ public sealed class KeyValueStore
         }
     }
 
-    // The unreadable file is evidence of what went wrong.
-    private void PutAside(string reason) => QuarantinedFile = SafeFile.PutAside(FilePath!, reason, "stored progress", "an empty store");
+    private void PutAside(string reason) =>
+        QuarantinedFile = SafeFile.PutAside(FilePath!, reason, "The stored progress", "the game starts from an empty store");
 }
 
 /// <summary>The game's view of the store: read with default, write, save.</summary>

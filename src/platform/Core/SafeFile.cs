@@ -1,7 +1,7 @@
-// Writing and setting aside the small files the game keeps (the store, the options). A write goes
-// to a temporary file beside the real one, is flushed to disk and renamed over the old file, so a
-// crash leaves the old or the new content and never a torn file. A file that cannot be read is
-// moved aside (never deleted) under a name no later write touches.
+// Writing and reading the game's own files so that a crash or a bad file never costs the player
+// more than that file: a write goes to a temporary file beside the real one, is flushed to disk
+// and renamed over it (the old or the new content survives, never a torn one), and a file that
+// cannot be read is moved aside under a name no later write touches, never deleted.
 namespace Velmo.Platform;
 
 public static class SafeFile
@@ -20,8 +20,9 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Keeps an unreadable file as <c>path.unreadable-time</c> and logs one line naming
-    /// <paramref name="what"/> it held and what the game uses instead; returns where it went, or null.
+    /// Keeps the unreadable <paramref name="path"/> as path.unreadable-time and logs why, naming it as
+    /// <paramref name="what"/> and saying <paramref name="instead"/> (what the game does without it).
+    /// Returns where it was kept, or null when it could be neither moved nor copied.
     /// </summary>
     public static string? PutAside(string path, string reason, string what, string instead)
     {
@@ -31,7 +32,7 @@ public static class SafeFile
         try
         {
             File.Move(path, aside, overwrite: false);
-            Debug.LogWarning($"The {what} in {path} could not be read ({reason}); it was kept as {aside} and the game starts from {instead}.");
+            Debug.LogWarning($"{what} in {path} could not be read ({reason}); it was kept as {aside} and {instead}.");
             return aside;
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -40,12 +41,12 @@ public static class SafeFile
             try
             {
                 File.Copy(path, aside, overwrite: false);
-                Debug.LogWarning($"The {what} in {path} could not be read ({reason}); a copy was kept as {aside} and the game starts from {instead}.");
+                Debug.LogWarning($"{what} in {path} could not be read ({reason}); a copy was kept as {aside} and {instead}.");
                 return aside;
             }
             catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"The {what} in {path} could not be read ({reason}) nor kept aside ({moveError.Message}); the game starts from {instead} and the next save replaces it.");
+                Debug.LogWarning($"{what} in {path} could not be read ({reason}) nor kept aside ({moveError.Message}); {instead} and the next save replaces it.");
                 return null;
             }
         }

@@ -153,8 +153,8 @@ public static class HudPanels
         canvas.gameObject.AddComponent<PanelsHiddenAtStart>().panels = new[] { over, clear };
     }
 
-    /// <summary>"pauseMenu": resume, replay, menu, the steering choice, the cross-promotion tiles, the bank and the options.</summary>
-    public static (GameObject Menu, CoinsController Bank) PauseMenu(Transform canvas, LEvelController level, Action<string> options)
+    /// <summary>"pauseMenu": resume, replay, menu, the steering choice, the cross-promotion tiles and the bank.</summary>
+    public static (GameObject Menu, CoinsController Bank) PauseMenu(Transform canvas, LEvelController level)
     {
         var menu = Ui.Fill(canvas, "pauseMenu", new Color(0.02f, 0.03f, 0.06f, 0.6f));
         var panel = Ui.Panel(menu.transform, "pausePanel", Ui.Center, new Vector2(0, 20), new Vector2(780, 560));
@@ -190,8 +190,6 @@ public static class HudPanels
         Ui.Label(pt, "bankCaption", "Bank", Ui.Bottom, new Vector2(-40, -30), new Vector2(90, 40), 26, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
         var bankLabel = Ui.Label(pt, "CoinsLabel", "", Ui.Bottom, new Vector2(70, -30), new Vector2(160, 40), 30, TextAnchor.MiddleLeft, Gold);
         bankLabel.bold = true;
-        var optionsButton = Ui.Button(pt, "optionsButton", "options", options, "OPTIONS", Ui.BottomRight, new Vector2(-24, -24), new Vector2(180, 52), Quiet, 24);
-        optionsButton.GetComponentInChildren<Text>()!.color = Color.white;
         var bank = panel.AddComponent<CoinsController>();
         bank.CoinsLabel = bankLabel;
 
@@ -206,6 +204,15 @@ public static class HudPanels
         Ui.Label(cover.transform, "loadingText", "LOADING…", Ui.Center, Vector2.Zero, new Vector2(600, 80), 48, TextAnchor.MiddleCenter, Color.white).bold = true;
         cover.SetActive(false);
         return cover;
+    }
+
+    /// <summary>"OPTIONS" in the pause panel's bottom-right corner: it opens the options over the pause menu.</summary>
+    public static void OptionsButton(GameObject pauseMenu, Action<string> options)
+    {
+        var panel = pauseMenu.transform.Find("pausePanel")!;
+        var b = Ui.Button(panel, "optionsButton", "options", options, "OPTIONS", Ui.BottomRight, new Vector2(-24, -24), new Vector2(180, 52), Quiet, 24);
+        // The pause menu is hidden by now, and with it the caption.
+        b.GetComponentInChildren<Text>(includeInactive: true)!.color = Color.white;
     }
 
     // The driving HUD must not take presses meant for the on-screen controls.
