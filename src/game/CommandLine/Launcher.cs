@@ -65,8 +65,6 @@ public static class Launcher
         {
             Debug.Log($"Velmo Drive starting ({(args.Length == 0 ? "no options" : string.Join(' ', args))}); data folder {folders.DataDir}");
             store = new KeyValueStore(folders.StoreFile);
-            // Before the host: the window opens fullscreen or with vsync as the player left it.
-            GameOptions.Load(folders.OptionsFile);
 
             DeploymentSettings.ResetOverrides();
             var problems = DeploymentSettings.LoadFile(o.SettingsFile ?? folders.SettingsFile, required: o.SettingsFile != null);
@@ -74,6 +72,8 @@ public static class Launcher
             if (!Debug.EchoToStandardError) foreach (var p in problems) stderr.WriteLine(p);
             AdNetwork.Offline = o.NoAds;
             ApplyGlobals(o);
+            // Before the host: the window opens fullscreen or with vsync as the player left it.
+            GameOptions.Load(folders.OptionsFile);
 
             host = CreateHost(o, store, folders, stderr);
             if (host == null) return exit = Failed;

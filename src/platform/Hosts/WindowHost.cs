@@ -1,7 +1,7 @@
 // The window host: a real, resizable Raylib window running the same runtime as the headless host.
 // One frame: BeginDrawing, Runtime.Step(real frame time, capped by the runtime), EndDrawing.
 // Escape belongs to the game (the back key), closing the window ends the run, F11 or Alt+Enter
-// toggles borderless fullscreen (as the options' switch does) and F12 saves a screenshot into the user's pictures folder.
+// toggles borderless fullscreen and F12 saves a screenshot into the user's pictures folder.
 // Scripts drive a window too: their events are merged with the real devices'.
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -19,11 +19,12 @@ public sealed class WindowHost : IHost
     private readonly string? dataFolder;
     private string? captureTo;
     private bool captureSaved;
+    // What the window shows now, against the player's display settings.
+    private bool vsyncOn;
+    private bool fullscreenOn;
     private bool closed;
     private bool disposed;
     private int targetFrameRate;
-    private bool vsyncOn;
-    private bool fullscreenOn;
 
     public WindowHost(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null, string? screenshotFolder = null)
     {
@@ -137,7 +138,6 @@ public sealed class WindowHost : IHost
     {
         if (Raylib.WindowShouldClose()) { closed = true; return; }
         HandleWindowKeys(out bool screenshotKey);
-        ApplyDisplaySettings();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         Runtime.Step(Raylib.GetFrameTime());
@@ -154,6 +154,8 @@ public sealed class WindowHost : IHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
         screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        // F11 above, or the options panel in the last frame.
+        ApplyDisplaySettings();
     }
 
     /// <summary>Fullscreen and vsync follow the player's display settings as soon as they change.</summary>

@@ -216,7 +216,7 @@ public sealed class RenderService : IRenderService
         int w = DisplaySettings.Scaled(width), h = DisplaySettings.Scaled(height);
         if (w >= width && h >= height)
         {
-            DrawCamera(main, width, height, screen: true);
+            DrawCamera(main, width, height);
             return;
         }
         if (!scaledTarget.HasValue || scaledTarget.Value.Texture.Width != w || scaledTarget.Value.Texture.Height != h)
@@ -227,7 +227,7 @@ public sealed class RenderService : IRenderService
         }
         var target = scaledTarget.Value;
         Raylib.BeginTextureMode(target);
-        DrawCamera(main, w, h, screen: true);
+        DrawCamera(main, w, h);
         Raylib.EndTextureMode();
         // NOTE: render textures are upside down in Raylib, hence the negative source height.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
@@ -335,13 +335,15 @@ public sealed class RenderService : IRenderService
         }
     }
 
-    private void DrawCamera(Camera cam, int width, int height, bool screen = false)
+    private void DrawCamera(Camera cam, int width, int height)
     {
         var t = cam.transform;
         var pos = t.position;
         var fwd = t.forward;
         var up = t.up;
         float aspect = width / (float)Math.Max(1, height);
+        // The player's draw distance is for the view on the screen, not the map's camera.
+        bool screen = cam.targetTexture == null;
         float near = Math.Max(0.01f, cam.nearClipPlane);
         float far = Math.Max(near + 0.01f, screen ? DisplaySettings.FarClip(cam.farClipPlane) : cam.farClipPlane);
         var view = Matrix4x4.CreateLookAt(pos, pos + fwd, up);
