@@ -15,12 +15,12 @@ public sealed class WindowPathTests : IDisposable
     // With no pictures folder in this home, F12 saves into the data folder's "screenshots".
     private string Pictures => Path.Combine(dir, "screenshots");
 
-    [Velmo.Tests.Window.WindowFact(needsXdotool: true)]
-    public void Real_clicks_take_the_player_from_the_splash_to_the_loading_bar()
+    /// <summary>Starts the built game with a throw-away profile; returns its window.</summary>
+    private string StartGame(params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "VelmoDrive.dll"));
-        foreach (var a in new[] { "--data-dir", dir, "--no-ads", "--seconds", "60" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", dir, "--no-ads", "--seconds", "60" }.Concat(extra)) start.ArgumentList.Add(a);
         start.Environment["HOME"] = Path.Combine(dir, "home");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
         game = Process.Start(start)!;
@@ -30,7 +30,13 @@ public sealed class WindowPathTests : IDisposable
         game.BeginErrorReadLine();
 
         // This game's own window: other tests may still have a window of the same title open.
-        string window = Xdotool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Velmo Drive").Split('\n')[0].Trim();
+        return Xdotool("search", "--sync", "--pid", game.Id.ToString(), "--name", "Velmo Drive").Split('\n')[0].Trim();
+    }
+
+    [Velmo.Tests.Window.WindowFact(needsXdotool: true)]
+    public void Real_clicks_take_the_player_from_the_splash_to_the_loading_bar()
+    {
+        string window = StartGame();
         WaitForLog("Loading scene \"velmoMenu\"", 20);
         // The green PLAY button sits in the middle of the main menu.
         See(window, "menu", (640, 340, Green, "the PLAY button"));
@@ -59,6 +65,64 @@ public sealed class WindowPathTests : IDisposable
         See(window, "loading", (300, 420, Gold, "the filling loading bar"));
         WaitForLog("Loading scene \"velmoGamePlay\"", 15);
     }
+
+    [Velmo.Tests.Window.WindowFact(needsXdotool: true)]
+    public void Real_clicks_and_keys_walk_the_options_panel_and_it_saves_at_once()
+    {
+        string window = StartGame("--scene", "velmoMenu");
+        WaitForLog("Loading scene \"velmoMenu\"", 20);
+        // OPTIONS sits in the row under PLAY, between the music switch and QUIT.
+        See(window, "options-menu", (640, 340, Green, "the PLAY button"), (770, 478, Tile, "the OPTIONS button"));
+
+        Click(window, 860, 478);
+        // An opaque card over the whole menu: the PLAY button does not show through it.
+        See(window, "options-panel",
+            (640, 340, c => !Green(c), "no PLAY button through the panel"),
+            (120, 654, Gold, "the gold BACK button"),
+            (530, 163, BarBlue, "music's bar full at 100 %"),
+            (345, 163, Tile, "music's minus button"));
+
+        for (int i = 0; i < 3; i++) { Click(window, 368, 163); Pause(150); }
+        See(window, "options-music-70",
+            (500, 163, BarBlue, "music's bar filled to 70 %"),
+            (530, 163, c => !BarBlue(c), "music's bar empty past 70 %"));
+        WaitForFile(OptionsFile, "\"musicVolume\": 70");
+
+        // The accelerate key: click its first key, then press J on the real keyboard.
+        Click(window, 1003, 163);
+        See(window, "options-press-a-key", (950, 163, Tile, "the key button waiting"));
+        Xdotool("windowfocus", window);
+        Xdotool("keydown", "j");
+        Pause(250);
+        Xdotool("keyup", "j");
+        WaitForFile(OptionsFile, "\"J\"");
+        See(window, "options-key-j", (950, 163, Tile, "the key button"));
+
+        // Escape closes the panel and the menu is back.
+        Xdotool("keydown", "Escape");
+        Pause(250);
+        Xdotool("keyup", "Escape");
+        See(window, "options-closed", (640, 340, Green, "the PLAY button again"));
+        Assert.DoesNotContain("could not be read", ReadLog());
+    }
+
+    private string OptionsFile => Path.Combine(dir, "options.json");
+
+    private void WaitForFile(string path, string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            try { if (File.Exists(path) && File.ReadAllText(path).Contains(text, StringComparison.Ordinal)) return; }
+            catch (IOException) { }
+            Pause(100);
+        }
+        throw new Xunit.Sdk.XunitException($"{path} never held {text} within 15 s:\n{(File.Exists(path) ? File.ReadAllText(path) : "(no file)")}");
+    }
+
+    private static bool Tile((int R, int G, int B) c) => Math.Abs(c.R - 40) < 14 && Math.Abs(c.G - 56) < 14 && Math.Abs(c.B - 88) < 14;
+
+    private static bool BarBlue((int R, int G, int B) c) => c.B > 200 && c.G > 150 && c.R < 110;
 
     private static bool Green((int R, int G, int B) c) => c.G > 150 && c.R < 120 && c.B < 140;
 

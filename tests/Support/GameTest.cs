@@ -43,6 +43,12 @@ public abstract class GameTest : IDisposable
 internal static class LaunchState
 {
     private static readonly List<(FieldInfo Field, object? Value)> Snapshot = new();
+    // The engine's class-wide settings that the game or a player changes during a run.
+    private static readonly Type[] PlatformSettings =
+    {
+        typeof(VehicleSettings), typeof(RenderSettings), typeof(Velmo.Platform.Ads.AdNetwork),
+        typeof(AudioMixer), typeof(DisplaySettings), typeof(KeyBindings),
+    };
 
     [ModuleInitializer]
     internal static void Capture()
@@ -52,7 +58,7 @@ internal static class LaunchState
             foreach (var type in asm.GetTypes())
             {
                 if (type.ContainsGenericParameters) continue;
-                if (asm == typeof(VehicleSettings).Assembly && type != typeof(VehicleSettings) && type != typeof(RenderSettings) && type != typeof(Velmo.Platform.Ads.AdNetwork)) continue;
+                if (asm == typeof(VehicleSettings).Assembly && !PlatformSettings.Contains(type)) continue;
                 RuntimeHelpers.RunClassConstructor(type.TypeHandle);
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {

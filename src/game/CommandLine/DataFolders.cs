@@ -4,13 +4,15 @@
 // ($XDG_PICTURES_DIR from the environment, else from user-dirs.dirs, else ~/Pictures).
 namespace Velmo.Game.CommandLine;
 
-public sealed record DataFolders(string DataDir, string ConfigDir, string PicturesDir)
+public sealed record DataFolders(string DataDir, string ConfigDir, string PicturesDir, string? OptionsDir = null)
 {
     public const string AppFolder = "velmo-drive";
 
     public string StoreFile => Path.Combine(DataDir, "progress.json");
     public string LogFile => Path.Combine(DataDir, "velmo.log");
     public string SettingsFile => Path.Combine(ConfigDir, "settings.json");
+    /// <summary>The player's options: in the config folder, or with --data-dir in that folder, so a throw-away profile holds everything the game writes.</summary>
+    public string OptionsFile => Path.Combine(OptionsDir ?? ConfigDir, Velmo.Game.State.GameOptions.FileName);
 
     /// <summary>
     /// The folders for this user; <paramref name="dataDirOption"/> (--data-dir) replaces the data
@@ -41,7 +43,7 @@ public sealed record DataFolders(string DataDir, string ConfigDir, string Pictur
         if (data == null) throw new InvalidOperationException("No home folder is known (HOME is not set); name a data folder with --data-dir DIR.");
         config ??= data;
         if (pictures == null || !Directory.Exists(pictures)) pictures = Path.Combine(data, "screenshots");
-        return new DataFolders(data, config, pictures);
+        return new DataFolders(data, config, pictures, dataDirOption != null ? data : null);
     }
 
     // XDG base directories must be absolute; relative values are ignored.

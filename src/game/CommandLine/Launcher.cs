@@ -72,6 +72,8 @@ public static class Launcher
             if (!Debug.EchoToStandardError) foreach (var p in problems) stderr.WriteLine(p);
             AdNetwork.Offline = o.NoAds;
             ApplyGlobals(o);
+            // Before the host: the window opens fullscreen or with vsync as the player left it.
+            GameOptions.Load(folders.OptionsFile);
 
             host = CreateHost(o, store, folders, stderr);
             if (host == null) return exit = Failed;

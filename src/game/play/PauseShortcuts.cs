@@ -1,5 +1,6 @@
-// Pauses the level the way its pause button does when the player presses P or the gamepad's
-// start button, or when the window loses focus. Resuming is left to the pause menu.
+// Pauses the level the way its pause button does when the player presses the pause key (P unless
+// rebound) or the gamepad's start button, or when the window loses focus. Resuming is left to
+// the pause menu.
 using Velmo.Platform;
 
 namespace Velmo.Game.Play;
@@ -11,7 +12,7 @@ public sealed class PauseShortcuts : Component
     protected override void Update()
     {
         if (levelController.IsPaused) return;
-        if (Input.GetKeyDown(KeyCode.P) || Input.GetGamepadButtonDown(GamepadButton.Start) || Input.focusLost)
+        if (Input.GetActionDown(InputAction.Pause) || Input.GetGamepadButtonDown(GamepadButton.Start) || Input.focusLost)
             levelController.ButtonClick("pause");
     }
 }

@@ -63,6 +63,8 @@ public static class GameplayHud
         var levelObj = new GameObject("LevelController");
         var level = levelObj.AddComponent<LEvelController>();
         levelObj.AddComponent<PauseShortcuts>().levelController = level;
+        // After the level's own steering choice, so the player's default has the last word.
+        levelObj.AddComponent<DesktopSteering>();
 
         HudPanels.PauseButton(ct, level);
         var cameraButtons = HudPanels.CameraButtons(ct);
@@ -104,6 +106,7 @@ public static class GameplayHud
         level.soundsuccess = successSound;
 
         new GameObject("AdsScript").AddComponent<AdsScript>();
+        HudPanels.OptionsButton(pauseMenu, OptionsPanel.Build().ButtonClick);
 
         return new HudRefs
         {

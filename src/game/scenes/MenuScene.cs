@@ -32,6 +32,7 @@ public static class MenuScene
             Cancil = controller.AddComponent<cancil>(),
             Padlock = MenuArt.Padlock(),
             CoinIcon = MenuArt.Coin(),
+            Options = OptionsPanel.Build(),
         };
 
         var loader = new GameObject("LevelLoader");
@@ -44,6 +45,7 @@ public static class MenuScene
         var source = music.AddComponent<AudioSource>();
         source.clip = MenuMusic.Clip();
         source.volume = 0.6f;
+        source.music = true;
         music.AddComponent<SoundController>();
 
         new GameObject("Ads").AddComponent<AdsScript>();

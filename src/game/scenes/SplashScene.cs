@@ -22,6 +22,7 @@ public static class SplashScene
         var music = new GameObject("Music");
         music.AddComponent<AudioSource>().clip = MenuMusic.Clip();
         music.GetComponent<AudioSource>()!.volume = 0.6f;
+        music.GetComponent<AudioSource>()!.music = true;
         music.AddComponent<SoundController>();
 
         var canvas = MenuUi.Canvas("SplashCanvas", 0);

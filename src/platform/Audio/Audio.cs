@@ -15,6 +15,13 @@ public sealed class AudioClip
     internal object? NativeHandle;
 }
 
+/// <summary>The player's two volume controls, 0 to 1, over every source of their kind.</summary>
+public static class AudioMixer
+{
+    public static float MusicVolume = 1f;
+    public static float EffectsVolume = 1f;
+}
+
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
@@ -22,6 +29,12 @@ public sealed class AudioSource : Component
     public bool playOnAwake;
     public float volume = 1f;
     public float pitch = 1f;
+    /// <summary>Music follows the music volume; every other source is an effect.</summary>
+    public bool music;
+
+    /// <summary>The volume it plays at: its own times the player's volume for its kind, 0 to 1.</summary>
+    public float effectiveVolume =>
+        Math.Clamp(volume, 0f, 1f) * Math.Clamp(music ? AudioMixer.MusicVolume : AudioMixer.EffectsVolume, 0f, 1f);
 
     /// <summary>Seconds played of the current clip; the audio service advances it.</summary>
     internal float PlayedSeconds;

@@ -108,7 +108,7 @@ public sealed class RaylibAudioService : AudioService
 
     private static void Apply(AudioSource s, Voice v)
     {
-        float volume = Math.Clamp(s.volume, 0f, 1f), pitch = Math.Clamp(s.pitch, 0.05f, 8f);
+        float volume = s.effectiveVolume, pitch = Math.Clamp(s.pitch, 0.05f, 8f);
         if (volume != v.Volume) { Raylib.SetSoundVolume(v.Alias, volume); v.Volume = volume; }
         if (pitch != v.Pitch) { Raylib.SetSoundPitch(v.Alias, pitch); v.Pitch = pitch; }
     }

@@ -139,12 +139,12 @@ public sealed class InputService
         switch (name)
         {
             case "Horizontal":
-                if (frame.Held.Contains(KeyCode.Right) || frame.Held.Contains(KeyCode.D)) keys += 1;
-                if (frame.Held.Contains(KeyCode.Left) || frame.Held.Contains(KeyCode.A)) keys -= 1;
+                if (KeyBindings.Held(frame, InputAction.SteerRight)) keys += 1;
+                if (KeyBindings.Held(frame, InputAction.SteerLeft)) keys -= 1;
                 break;
             case "Vertical":
-                if (frame.Held.Contains(KeyCode.Up) || frame.Held.Contains(KeyCode.W)) keys += 1;
-                if (frame.Held.Contains(KeyCode.Down) || frame.Held.Contains(KeyCode.S)) keys -= 1;
+                if (KeyBindings.Held(frame, InputAction.Accelerate)) keys += 1;
+                if (KeyBindings.Held(frame, InputAction.Brake)) keys -= 1;
                 break;
         }
         float pad = frame.GamepadAxes.GetValueOrDefault(name);
@@ -159,6 +159,12 @@ public static class Input
     public static bool GetKey(KeyCode k) => Service.Frame.Held.Contains(Map(k));
     public static bool GetKeyDown(KeyCode k) => Service.Frame.Pressed.Contains(Map(k));
     public static bool GetKeyUp(KeyCode k) => Service.Frame.Released.Contains(Map(k));
+
+    /// <summary>A key bound to the action is held.</summary>
+    public static bool GetAction(InputAction a) => KeyBindings.Held(Service.Frame, a);
+    /// <summary>A key bound to the action went down in this frame.</summary>
+    public static bool GetActionDown(InputAction a) => KeyBindings.Pressed(Service.Frame, a);
+    public static bool GetActionUp(InputAction a) => KeyBindings.Released(Service.Frame, a);
 
     /// <summary>"Horizontal" or "Vertical", -1 to 1, from the keyboard, a gamepad or a script.</summary>
     public static float GetAxis(string name) => Service.Axis(name);

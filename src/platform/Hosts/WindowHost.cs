@@ -19,6 +19,9 @@ public sealed class WindowHost : IHost
     private readonly string? dataFolder;
     private string? captureTo;
     private bool captureSaved;
+    // What the window shows now, against the player's display settings.
+    private bool vsyncOn;
+    private bool fullscreenOn;
     private bool closed;
     private bool disposed;
     private int targetFrameRate;
@@ -61,7 +64,9 @@ public sealed class WindowHost : IHost
         // hold that look's connection until GLFW has its own (see X11Connection).
         using var display = X11Connection.Open(Environment.GetEnvironmentVariable, out var problem);
         if (problem != null) throw new NotSupportedException(problem);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        vsyncOn = DisplaySettings.VSync;
+        if (vsyncOn) flags |= ConfigFlags.VSyncHint;
         Multisampled = WantMultisampling(Environment.GetEnvironmentVariable);
         if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -147,8 +152,26 @@ public sealed class WindowHost : IHost
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
         screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        // F11 above, or the options panel in the last frame.
+        ApplyDisplaySettings();
+    }
+
+    /// <summary>Fullscreen and vsync follow the player's display settings as soon as they change.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (DisplaySettings.Fullscreen != fullscreenOn)
+        {
+            fullscreenOn = DisplaySettings.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (DisplaySettings.VSync != vsyncOn)
+        {
+            vsyncOn = DisplaySettings.VSync;
+            if (vsyncOn) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     /// <summary>Presses and releases the pointer over the first active button with this configured name (two frames).</summary>

@@ -53,6 +53,7 @@ public sealed class RenderService : IRenderService
     private float[] sortedDepth = new float[64];
     private int opaqueCount, transparentCount;
     private bool disposed;
+    private RenderTexture2D? scaledTarget;
 
     public RenderService()
     {
@@ -207,9 +208,32 @@ public sealed class RenderService : IRenderService
         Camera? main = null;
         for (int i = n - 1; i >= 0; i--)
             if (cameraOrder[i].targetTexture == null) { main = cameraOrder[i]; break; }
-        if (main != null) DrawCamera(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (main != null) DrawMain(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Array.Clear(cameraOrder, 0, n);
+    }
+
+    /// <summary>The screen camera: straight to the screen, or at the render scale into a texture stretched over it.</summary>
+    private void DrawMain(Camera main, int width, int height)
+    {
+        int w = DisplaySettings.Scaled(width), h = DisplaySettings.Scaled(height);
+        if (w >= width && h >= height)
+        {
+            DrawCamera(main, width, height);
+            return;
+        }
+        if (!scaledTarget.HasValue || scaledTarget.Value.Texture.Width != w || scaledTarget.Value.Texture.Height != h)
+        {
+            if (scaledTarget.HasValue) Raylib.UnloadRenderTexture(scaledTarget.Value);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaledTarget.Value.Texture, TextureFilter.Bilinear);
+        }
+        var target = scaledTarget.Value;
+        Raylib.BeginTextureMode(target);
+        DrawCamera(main, w, h);
+        Raylib.EndTextureMode();
+        // NOTE: render textures are upside down in Raylib, hence the negative source height.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
     }
 
     /// <summary>Once a frame: world matrices and bounds, static merging, the lists of what to draw.</summary>
@@ -321,7 +345,10 @@ public sealed class RenderService : IRenderService
         var fwd = t.forward;
         var up = t.up;
         float aspect = width / (float)Math.Max(1, height);
-        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(near + 0.01f, cam.farClipPlane);
+        // The player's draw distance is for the view on the screen, not the map's camera.
+        bool screen = cam.targetTexture == null;
+        float near = Math.Max(0.01f, cam.nearClipPlane);
+        float far = Math.Max(near + 0.01f, screen ? DisplaySettings.FarClip(cam.farClipPlane) : cam.farClipPlane);
         var view = Matrix4x4.CreateLookAt(pos, pos + fwd, up);
         var proj = cam.orthographic
             ? Matrix4x4.CreateOrthographic(cam.orthographicSize * 2f * aspect, cam.orthographicSize * 2f, near, far)
@@ -346,8 +373,9 @@ public sealed class RenderService : IRenderService
             break;
         }
         var sunDir = RenderSettings.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
+        var (fogStart, fogEnd) = screen ? DisplaySettings.Fog(RenderSettings.fogStart, RenderSettings.fogEnd) : (RenderSettings.fogStart, RenderSettings.fogEnd);
         shader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
-            RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, Rgb(RenderSettings.fogColor));
+            RenderSettings.fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
 
         var frustum = Frustum.FromViewProjection(viewProj);
         var batches = batcher.Batches;
@@ -444,6 +472,8 @@ public sealed class RenderService : IRenderService
         disposed = true;
         SceneUnloaded();
         shader.Dispose();
+        if (scaledTarget.HasValue) Raylib.UnloadRenderTexture(scaledTarget.Value);
+        scaledTarget = null;
         // The material's maps belong to us; the shader and textures were released above.
         Raylib.MemFree(material.Maps);
         material = default;

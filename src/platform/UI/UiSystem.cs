@@ -40,6 +40,7 @@ public sealed class UiSystem : IUiService
     private bool pointerOnButton;
     private int topNavigableCanvas = -1;
     private UiPainter? painter;
+    private Action<KeyCode>? capture;
 
     /// <summary>
     /// The pointer lies over a UI element that takes hits, or a press that began on one is held
@@ -65,6 +66,18 @@ public sealed class UiSystem : IUiService
 
     /// <summary>Gives the focus to a button (null clears it); menus may call it when they open.</summary>
     public static void Focus(Button? button) => Running?.SetFocus(button);
+
+    /// <summary>
+    /// The next key pressed goes to <paramref name="onKey"/> instead of moving the focus or pressing a
+    /// button (a key-binding screen); Escape and a gamepad's B arrive as Escape, so it can cancel.
+    /// A press of the pointer drops the capture.
+    /// </summary>
+    public static void CaptureKey(Action<KeyCode> onKey) { if (active != null) active.capture = onKey; }
+
+    public static void CancelKeyCapture() { if (active != null) active.capture = null; }
+
+    /// <summary>A capture asked for with <see cref="CaptureKey"/> is waiting for its key.</summary>
+    public static bool IsCapturingKey => active?.capture != null;
 
     /// <summary>Lays out the running UI now (a host's scripted click needs the rectangles of this very moment).</summary>
     public static void LayoutNow() => Running?.Layout();
@@ -176,6 +189,7 @@ public sealed class UiSystem : IUiService
             switch (e.Kind)
             {
                 case PointerEventKind.Down:
+                    capture = null;
                     SetFocus(null);
                     ReleasePress();
                     // An immediate-mode button drawn over the UI in the last frame takes this press.
@@ -264,6 +278,7 @@ public sealed class UiSystem : IUiService
 
     private void Navigate(InputFrame frame)
     {
+        if (capture != null) { Capture(frame); return; }
         CollectNavigable();
         if (focused != null && !navigable.Contains(focused)) SetFocus(null);
 
@@ -298,6 +313,23 @@ public sealed class UiSystem : IUiService
             focused.Press();
             Relayout();
         }
+    }
+
+    private void Capture(InputFrame frame)
+    {
+        var key = KeyCode.None;
+        if (frame.GamepadPressed.Contains(GamepadButton.B)) key = KeyCode.Escape;
+        // The lowest key code of the frame, so two keys pressed at once give the same answer every run.
+        foreach (var k in frame.Pressed)
+            if (k != KeyCode.None && (key == KeyCode.None || k < key)) key = k;
+        if (key == KeyCode.None) return;
+        // The key went to the capture: no action reads it as pressed in this frame.
+        frame.Pressed.Remove(key);
+        if (key == KeyCode.Back) key = KeyCode.Escape;
+        var onKey = capture!;
+        capture = null;
+        onKey(key);
+        Relayout();
     }
 
     private void Relayout()
@@ -399,6 +431,7 @@ public sealed class UiSystem : IUiService
         canvases.Clear();
         navigable.Clear();
         takenByButton.Clear();
+        capture = null;
         pressBeganOnUi = pointerOverUi = pointerOnButton = false;
     }
 

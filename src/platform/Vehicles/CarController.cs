@@ -114,10 +114,10 @@ public sealed class CarController : Component
 
     private void ReadInputs()
     {
-        float keySteer = (Input.GetKey(KeyCode.Right) || Input.GetKey(KeyCode.D) ? 1f : 0f)
-                       - (Input.GetKey(KeyCode.Left) || Input.GetKey(KeyCode.A) ? 1f : 0f);
-        float keyThrottle = Input.GetKey(KeyCode.Up) || Input.GetKey(KeyCode.W) ? 1f : 0f;
-        float keyBrake = Input.GetKey(KeyCode.Down) || Input.GetKey(KeyCode.S) ? 1f : 0f;
+        float keySteer = (Input.GetAction(InputAction.SteerRight) ? 1f : 0f)
+                       - (Input.GetAction(InputAction.SteerLeft) ? 1f : 0f);
+        float keyThrottle = Input.GetAction(InputAction.Accelerate) ? 1f : 0f;
+        float keyBrake = Input.GetAction(InputAction.Brake) ? 1f : 0f;
 
         float padSteer = DeadZone(Input.GetGamepadAxis("LeftX"), 0.12f);
         if (Input.GetGamepadButton(GamepadButton.DPadLeft)) padSteer = -1f;
@@ -139,7 +139,7 @@ public sealed class CarController : Component
         steerInput = Math.Clamp(Strongest(Strongest(keySteer, padSteer), screenSteer), -1f, 1f);
         throttleInput = MathF.Max(keyThrottle, MathF.Max(padThrottle, Mathf.Clamp01(VehicleInput.throttle)));
         brakeInput = MathF.Max(keyBrake, MathF.Max(padBrake, Mathf.Clamp01(VehicleInput.brake)));
-        handbrakeInput = Input.GetKey(KeyCode.Space) || padHandbrake;
+        handbrakeInput = Input.GetAction(InputAction.Handbrake) || padHandbrake;
     }
 
     /// <summary>Tilt on the desktop: the pointer's distance from the screen's centre line while it is held,

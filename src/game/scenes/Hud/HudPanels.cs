@@ -218,6 +218,15 @@ public static class HudPanels
         return cover;
     }
 
+    /// <summary>"OPTIONS" in the pause panel's bottom-right corner: it opens the options over the pause menu.</summary>
+    public static void OptionsButton(GameObject pauseMenu, Action<string> options)
+    {
+        var panel = pauseMenu.transform.Find("pausePanel")!;
+        var b = Ui.Button(panel, "optionsButton", "options", options, "OPTIONS", Ui.BottomRight, new Vector2(-24, -24), new Vector2(180, 52), Quiet, 24);
+        // The pause menu is hidden by now, and with it the caption.
+        b.GetComponentInChildren<Text>(includeInactive: true)!.color = Color.white;
+    }
+
     // The driving HUD must not take presses meant for the on-screen controls.
     private static void Decoration(GameObject go) => go.GetComponent<Image>()!.raycastTarget = false;
 

@@ -1,5 +1,5 @@
 // The main menu: the title, "play", the sound switch, rating, the developer's page, the
-// cross-promotion tiles, "quit", and the compact quick-pick chooser.
+// options, the cross-promotion tiles, "quit", and the compact quick-pick chooser.
 using System.Numerics;
 using Velmo.Game.Frontend;
 using Velmo.Game.State;
@@ -28,13 +28,15 @@ internal static class MainMenuScreen
 
         MenuUi.Big(root.transform, "playButton", "play", handler, "PLAY", Ui.Center, new Vector2(0, -20), new Vector2(380, 112), MenuArt.Go, 60);
 
-        var row = new Vector2(230, 72);
-        MenuUi.Big(root.transform, "rateButton", "rate", handler, "RATE US", Ui.Center, new Vector2(-375, 118), row, null, 28);
-        MenuUi.Big(root.transform, "moreButton", "more", handler, "MORE GAMES", Ui.Center, new Vector2(-125, 118), row, null, 28);
-        var soundOn = MenuUi.Big(root.transform, "soundOn", "soundOn", handler, "MUSIC: OFF", Ui.Center, new Vector2(125, 118), row, MenuArt.Tile, 28);
+        var row = new Vector2(200, 72);
+        MenuUi.Big(root.transform, "rateButton", "rate", handler, "RATE US", Ui.Center, new Vector2(-440, 118), row, null, 28);
+        MenuUi.Big(root.transform, "moreButton", "more", handler, "MORE GAMES", Ui.Center, new Vector2(-220, 118), row, null, 28);
+        var soundOn = MenuUi.Big(root.transform, "soundOn", "soundOn", handler, "MUSIC: OFF", Ui.Center, new Vector2(0, 118), row, MenuArt.Tile, 28);
         soundOn.GetComponentInChildren<Text>()!.color = MenuArt.Soft;
-        var soundOff = MenuUi.Big(root.transform, "soundOff", "soundOff", handler, "MUSIC: ON", Ui.Center, new Vector2(125, 118), row, Ui.Theme.Accent, 28);
-        var quit = MenuUi.Big(root.transform, "quitButton", "quit", handler, "QUIT", Ui.Center, new Vector2(375, 118), row, Ui.Theme.Danger, 28);
+        var soundOff = MenuUi.Big(root.transform, "soundOff", "soundOff", handler, "MUSIC: ON", Ui.Center, new Vector2(0, 118), row, Ui.Theme.Accent, 28);
+        var options = MenuUi.Big(root.transform, "optionsButton", "options", ctx.Options.ButtonClick, "OPTIONS", Ui.Center, new Vector2(220, 118), row, MenuArt.Tile, 28);
+        options.GetComponentInChildren<Text>()!.color = Color.white;
+        var quit = MenuUi.Big(root.transform, "quitButton", "quit", handler, "QUIT", Ui.Center, new Vector2(440, 118), row, Ui.Theme.Danger, 28);
         quit.GetComponentInChildren<Text>()!.color = Color.white;
         // Escape on the main menu asks to quit, like a phone's back key.
         quit.pressedByBackKey = true;
