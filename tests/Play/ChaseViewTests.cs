@@ -46,6 +46,22 @@ public sealed class ChaseViewTests : GameTest
     }
 
     [Fact]
+    public void The_camera_key_switches_the_view_as_the_buttons_do()
+    {
+        Enter(0);
+        Host.Input.KeyPress(KeyCode.C);
+        Host.StepSeconds(0.5f);
+        Assert.True(carselection.isCameraCall);
+        Assert.Equal(1f, Chase.Blend);
+        Assert.True(Host.Get("buttons0").activeInHierarchy);
+
+        Host.Input.KeyPress(KeyCode.C);
+        Host.StepSeconds(0.5f);
+        Assert.False(carselection.isCameraCall);
+        Assert.Equal(0f, Chase.Blend);
+    }
+
+    [Fact]
     public void After_a_fall_into_the_sea_the_camera_stays_above_the_water_while_the_failure_plays()
     {
         Enter(0);

@@ -111,11 +111,11 @@ public sealed class GhostTests : GameTest
     public void The_ghost_switched_off_is_not_shown_and_shows_again_when_switched_on()
     {
         RecordedWin();
-        Ghost.Enabled = false;
+        GameOptions.Ghost = false;
         Enter(0);
         Host.Step(10);
         Assert.True(Ghost.Car == null || !Ghost.Car.activeInHierarchy);
-        Ghost.Enabled = true;
+        GameOptions.Ghost = true;
         Host.Step();
         Assert.True(Ghost.Car!.activeInHierarchy);
     }

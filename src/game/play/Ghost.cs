@@ -9,9 +9,6 @@ namespace Velmo.Game.Play;
 
 public sealed class Ghost : Component
 {
-    /// <summary>The player's choice: show the ghost of the best run. Read every frame, so a change shows at once.</summary>
-    public static bool Enabled = true;
-
     /// <summary>World height of the map mark: just below the player's own mark, under the map camera and far above the chase camera's view.</summary>
     public const float MapMarkHeight = 99.5f;
 
@@ -38,7 +35,8 @@ public sealed class Ghost : Component
     {
         if (track == null) return;
         float t = countdown.Elapsed;
-        bool show = Enabled && t <= track.Duration;
+        // The options' choice, read every frame so that a change shows at once.
+        bool show = GameOptions.Ghost && t <= track.Duration;
         if (show && car == null)
         {
             car = model(track.Vehicle, transform);

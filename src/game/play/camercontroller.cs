@@ -27,4 +27,9 @@ public sealed class camercontroller : Component
 
     /// <summary>The camera key: presses whichever of the two buttons is on show.</summary>
     public void Toggle() => pressedbutton(carselection.isCameraCall ? "cam2" : "cam1");
+
+    protected override void Update()
+    {
+        if (Input.GetActionDown(InputAction.Camera)) Toggle();
+    }
 }

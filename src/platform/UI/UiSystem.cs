@@ -72,12 +72,12 @@ public sealed class UiSystem : IUiService
     /// button (a key-binding screen); Escape and a gamepad's B arrive as Escape, so it can cancel.
     /// A press of the pointer drops the capture.
     /// </summary>
-    public static void CaptureKey(Action<KeyCode> onKey) { if (active != null) active.capture = onKey; }
+    public static void CaptureKey(Action<KeyCode> onKey) { if (Running is { } ui) ui.capture = onKey; }
 
-    public static void CancelKeyCapture() { if (active != null) active.capture = null; }
+    public static void CancelKeyCapture() { if (Running is { } ui) ui.capture = null; }
 
     /// <summary>A capture asked for with <see cref="CaptureKey"/> is waiting for its key.</summary>
-    public static bool IsCapturingKey => active?.capture != null;
+    public static bool IsCapturingKey => Running?.capture != null;
 
     /// <summary>Lays out the running UI now (a host's scripted click needs the rectangles of this very moment).</summary>
     public static void LayoutNow() => Running?.Layout();
