@@ -23,21 +23,23 @@ public static class FrameBench
             --quick            one level, one size, few frames: a smoke run
             --levels 1,5,10    the levels to drive (default all ten; --quick: 1)
             --sizes 1280x720,1920x1080   window sizes (default these two; --quick: 1280x720)
-            --frames N         measured frames a drive, after its first second (default 240; --quick: 30)
-            --rounds N         interleaved rounds of drive and replay (default 3; --quick: 1)
+            --frames N         measured frames a drive, after its first second (default 150; --quick: 30)
+            --rounds N         interleaved rounds of the drives at each size (default 2; --quick: 1)
             --no-crowd         skip the drive with ten times the traffic
         """;
 
     private const float FrameTime = 1f / 60f;
     private const int FirstSecond = 60;
     private const float DriveSpeed = 14f;
+    /// <summary>Frames of the drive replayed at a time.</summary>
+    private const int ReplayChunk = 15;
 
     private sealed class Options
     {
         public int[] Levels = Enumerable.Range(1, CourseData.LevelCount).ToArray();
         public (int W, int H)[] Sizes = { (1280, 720), (1920, 1080) };
-        public int Frames = 240;
-        public int Rounds = 3;
+        public int Frames = 150;
+        public int Rounds = 2;
         public bool Crowd = true;
         public bool Quick;
     }
@@ -167,14 +169,15 @@ public static class FrameBench
 
     private static int Measure(WindowHost host, Options o)
     {
+        var wall = Stopwatch.StartNew();
         host.TargetFrameRate = 0;
         host.FixedFrameTime = FrameTime;
         using var replay = new DrawListReplay();
         using var counters = host.CreateCounters();
-        var recording = new DrawListRecording(o.Frames, 512);
+        var recording = new DrawListRecording(ReplayChunk, 512);
 
         Console.WriteLine($"frame: window host, {host.GlRenderer}, frame cap off, {FrameTime * 1000:0.#} ms of game time a frame; a fixed drive along each level's route at {DriveSpeed} m/s");
-        Console.WriteLine($"  {o.Frames} measured frames a drive after its first second, {o.Rounds} interleaved round(s) of drive then replay per size; sections from one more drive with glFinish after each section");
+        Console.WriteLine($"  {o.Frames} measured frames a drive after its first second, each {ReplayChunk} frames replayed right after; {o.Rounds} interleaved round(s) of the sizes; sections from one more drive with glFinish after each section");
         Console.WriteLine($"  fragment counts: {(counters.CountsFragments ? "the driver counts fragment-shader invocations" : counters.Works ? "not reported by this driver (no GL_ARB_pipeline_statistics_query); depth-passing samples only" : "no GL queries available")}");
 
         // Sizes the window system will give: a virtual screen smaller than a size cannot hold it.
@@ -211,8 +214,7 @@ public static class FrameBench
                 foreach (var s in sizes)
                 {
                     host.Resize(s.W, s.H);
-                    var d = DriveLevel(host, level, o.Frames, sectioned: false, recording, null, 1);
-                    ReplayInto(replay, recording, d);
+                    var d = DriveLevel(host, level, o.Frames, sectioned: false, (recording, replay), null, 1);
                     if (double.IsNaN(firstLoad)) firstLoad = d.LoadToFirstFrameMs; else laterLoads.Add(d.LoadToFirstFrameMs);
                     plain[s].Add(d);
                 }
@@ -296,13 +298,16 @@ public static class FrameBench
         Console.WriteLine($"  managed bytes a frame over every drive: mean {bytesAll.Average():F0}, {bytesAll.Count(b => b == 0) * 100.0 / bytesAll.Count:F0} % of frames allocate nothing, most {bytesAll.Max()}   (target 0)");
         Console.WriteLine($"  frames over 2x their drive's median after the first second: {spikesAll} of {framesAll}   (target 0)");
         Console.WriteLine("  the look (a screenshot comparison of fixed views) is a test, not a figure here");
+        Console.WriteLine($"  ({wall.Elapsed.TotalSeconds:F0} s)");
         return 0;
     }
 
     private static string Range(double[] values) => values.Length > 1 ? $" ({values.Min():F2} to {values.Max():F2} over the rounds)" : "";
 
     /// <summary>Loads the level as the menus would and drives it: the first second is not counted.</summary>
-    private static Drive DriveLevel(WindowHost host, int level, int frames, bool sectioned, DrawListRecording? recording, GlCounters? counters, int followerScale)
+    /// <param name="replay">When given, every few frames of the drive are replayed right after they were drawn, so that
+    /// the game and its replay meet the same load of a shared machine.</param>
+    private static Drive DriveLevel(WindowHost host, int level, int frames, bool sectioned, (DrawListRecording Recording, DrawListReplay Replay)? replay, GlCounters? counters, int followerScale)
     {
         AppController.IsCareerMode = true;
         AppController.IsGamePlay = false;
@@ -322,8 +327,11 @@ public static class FrameBench
             var drive = new RouteDrive(host, level - 1);
             for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
 
+            var recording = replay?.Recording;
             recording?.Clear();
             renderer.Recording = recording;
+            if (replay != null) d.ReplayMs = new double[frames];
+            long replayDraws = 0, replayTriangles = 0;
             if (sectioned)
             {
                 host.FinishEachSection = true;
@@ -341,7 +349,22 @@ public static class FrameBench
                 draws += profiler.LastDraws;
                 triangles += profiler.LastTriangles;
                 for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] += profiler.LastSectionsMs[i];
+                if (replay is { } r && (recording!.Frames == ReplayChunk || k == frames - 1))
+                {
+                    renderer.Recording = null;
+                    int first = k + 1 - recording.Frames;
+                    // Untimed first: the software rasteriser compiles a variant of the shader for each
+                    // new state it meets, as it did in the game's own first second.
+                    if (first == 0) r.Replay.Run(recording, new double[recording.Frames]);
+                    r.Replay.Run(recording, d.ReplayMs.AsSpan(first, recording.Frames));
+                    replayDraws += r.Replay.Draws;
+                    replayTriangles += r.Replay.Triangles;
+                    recording.Clear();
+                    renderer.Recording = recording;
+                }
             }
+            d.ReplayDraws = replayDraws / (double)frames;
+            d.ReplayTriangles = replayTriangles / (double)frames;
             d.Draws = draws / (double)frames;
             d.Triangles = triangles / (double)frames;
             for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] /= frames;
@@ -359,18 +382,6 @@ public static class FrameBench
             host.FinishEachSection = false;
             host.Runtime.Services.Input.ReleaseAxis("Vertical");
         }
-    }
-
-    private static void ReplayInto(DrawListReplay replay, DrawListRecording recording, Drive d)
-    {
-        d.ReplayMs = new double[recording.Frames];
-        // Untimed first: the software rasteriser compiles a variant of the shader for each new state
-        // it meets, as the game's own first second did.
-        replay.Run(recording, new double[Math.Min(recording.Frames, FirstSecond)]);
-        replay.Run(recording, d.ReplayMs);
-        d.ReplayDraws = replay.Draws / (double)Math.Max(1, recording.Frames);
-        d.ReplayTriangles = replay.Triangles / (double)Math.Max(1, recording.Frames);
-        recording.Clear();
     }
 
     private static double Median(double[] v)

@@ -51,7 +51,13 @@ public sealed class DrawListRecording
     public int Frames => FrameCount;
     public int TotalDraws => DrawCount;
 
-    public void Clear() { PassCount = DrawCount = FrameCount = 0; openPass = -1; }
+    public void Clear()
+    {
+        // Drops the meshes too, which may belong to a scene that is gone.
+        Array.Clear(Draws, 0, DrawCount);
+        PassCount = DrawCount = FrameCount = 0;
+        openPass = -1;
+    }
 
     internal void BeginFrame()
     {
