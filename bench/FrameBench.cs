@@ -76,7 +76,8 @@ public static class FrameBench
         try
         {
             var first = o.Sizes[0];
-            host = new WindowHost(first.W, first.H, new KeyValueStore(Path.Combine(data.FullName, "progress.json")));
+            // Silent: a sound device is not what is measured, and closing some devices can hang.
+            host = new WindowHost(first.W, first.H, new KeyValueStore(Path.Combine(data.FullName, "progress.json")), sound: false);
         }
         catch (NotSupportedException e)
         {
@@ -241,10 +242,10 @@ public static class FrameBench
                 double ratio = Median(ratios);
                 summary.Add((level, s, ratio, all.Average()));
                 var d0 = drives[0];
-                Console.WriteLine($"  {s.W}x{s.H}: frame mean {all.Average():F2} ms, p95 {Percentile(all, 0.95):F2}, worst {all.Max():F2}; replay {drives.SelectMany(d => d.ReplayMs).Average():F2} ms; empty frame {empty[s]:F2} ms");
+                Console.WriteLine($"  {s.W}x{s.H}: frame mean {all.Average():F2} ms, p95 {Percentile(all, 0.95):F2}, worst {all.Max():F2} ({At(drives, d => Array.IndexOf(d.Ms, d.Ms.Max()), x => x.Ms.Max())}); replay {drives.SelectMany(d => d.ReplayMs).Average():F2} ms; empty frame {empty[s]:F2} ms");
                 Console.WriteLine($"    game / replay {ratio:F2}{Range(ratios)}   (target <= 1.2)");
                 Console.WriteLine($"    draw calls {d0.Draws:F0}, triangles {d0.Triangles / 1000:F1}k a frame (replay: {d0.ReplayDraws:F0}, {d0.ReplayTriangles / 1000:F1}k)");
-                Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()}   (target 0)");
+                Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()} ({At(drives, d => Array.IndexOf(d.Bytes, d.Bytes.Max()), x => x.Bytes.Max())})   (target 0)");
                 Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {all.Length}   (target 0)");
 
                 var sec = sectioned[s];
@@ -300,6 +301,13 @@ public static class FrameBench
         Console.WriteLine("  the look (a screenshot comparison of fixed views) is a test, not a figure here");
         Console.WriteLine($"  ({wall.Elapsed.TotalSeconds:F0} s)");
         return 0;
+    }
+
+    /// <summary>When in its drive the worst of the drives' frames came, in seconds of game time into the level.</summary>
+    private static string At(List<Drive> drives, Func<Drive, int> frame, Func<Drive, double> worst)
+    {
+        var d = drives.MaxBy(worst)!;
+        return $"{(FirstSecond + frame(d)) * FrameTime:F1} s into the level";
     }
 
     private static string Range(double[] values) => values.Length > 1 ? $" ({values.Min():F2} to {values.Max():F2} over the rounds)" : "";

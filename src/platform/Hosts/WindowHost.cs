@@ -26,7 +26,8 @@ public sealed class WindowHost : IHost
     private int targetFrameRate;
     private readonly PerformanceOverlay overlay = new();
 
-    public WindowHost(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null, string? screenshotFolder = null)
+    /// <param name="sound">False keeps the sound device closed and the game silent, as the headless host is (benchmarks).</param>
+    public WindowHost(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null, string? screenshotFolder = null, bool sound = true)
     {
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open in this process.");
         this.screenshotFolder = screenshotFolder;
@@ -40,7 +41,7 @@ public sealed class WindowHost : IHost
         {
             Physics = new PhysicsWorld(),
             Renderer = new RenderService(),
-            Audio = new RaylibAudioService(),
+            Audio = sound ? new RaylibAudioService() : new AudioService(),
             Ui = new UiSystem(),
             Gui = new GuiService(),
         };
