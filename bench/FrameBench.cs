@@ -388,7 +388,6 @@ public static class FrameBench
             renderer.Recording = null;
             renderer.MainViewCounters = null;
             host.FinishEachSection = false;
-            host.Runtime.Services.Input.ReleaseAxis("Vertical");
         }
     }
 

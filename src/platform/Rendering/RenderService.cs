@@ -78,6 +78,8 @@ public sealed class RenderService : IRenderService
     public DrawListRecording? Recording { get; set; }
     /// <summary>When set, counts the fragments and depth-passing samples of the screen camera's pass.</summary>
     internal GlCounters? MainViewCounters { get; set; }
+    /// <summary>The texture the camera being drawn draws into, for the recording; null for the screen.</summary>
+    private RenderTexture2D? recordTarget;
 
     /// <summary>
     /// The Raylib texture behind a Texture2D (uploaded now if needed) or a RenderTexture, for the GUI
@@ -207,7 +209,9 @@ public sealed class RenderService : IRenderService
             profiler?.Enter(ProfileSection.MinimapCamera);
             var target = gpu.Target(cam.targetTexture);
             Raylib.BeginTextureMode(target.Native);
-            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height, target.Native);
+            recordTarget = target.Native;
+            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height);
+            recordTarget = null;
             Raylib.EndTextureMode();
         }
         Camera? main = null;
@@ -218,7 +222,7 @@ public sealed class RenderService : IRenderService
         {
             var counters = MainViewCounters;
             if (counters != null) { Rlgl.DrawRenderBatchActive(); counters.Begin(); }
-            DrawCamera(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), null);
+            DrawCamera(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             counters?.End();
         }
         else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -328,7 +332,7 @@ public sealed class RenderService : IRenderService
         }
     }
 
-    private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target)
+    private void DrawCamera(Camera cam, int width, int height)
     {
         var t = cam.transform;
         var pos = t.position;
@@ -350,7 +354,7 @@ public sealed class RenderService : IRenderService
         double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rc);
-        Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far,
+        Recording?.BeginPass(recordTarget.HasValue, recordTarget.GetValueOrDefault(), rc, near, far,
             cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
 
         var sunColor = new Vector3(1f, 0.95f, 0.86f) * 0.92f;
