@@ -75,6 +75,13 @@ public sealed class RenderService : IRenderService
     public int LiveRenderTargets => gpu.LiveRenderTargets;
     public int MeshUploads => gpu.MeshUploads;
 
+    /// <summary>When set, every frame's camera passes and draws are added to it (the benchmark's replay).</summary>
+    public DrawListRecording? Recording { get; set; }
+    /// <summary>When set, counts the fragments and depth-passing samples of the screen camera's pass.</summary>
+    internal GlCounters? MainViewCounters { get; set; }
+    /// <summary>The texture the camera being drawn draws into, for the recording; null for the screen.</summary>
+    private RenderTexture2D? recordTarget;
+
     /// <summary>
     /// The Raylib texture behind a Texture2D (uploaded now if needed) or a RenderTexture, for the GUI
     /// and UI drawing. It stays valid until the scene unloads; ask again each frame.
@@ -192,25 +199,39 @@ public sealed class RenderService : IRenderService
     public void Draw(Runtime runtime)
     {
         if (disposed) return;
+        var profiler = runtime.Services.Profiler;
+        profiler?.Enter(ProfileSection.DrawPrep);
         DrawCalls = 0;
         TrianglesDrawn = 0;
+        Recording?.BeginFrame();
         Prepare();
         int n = SortCameras();
         for (int i = 0; i < n; i++)
         {
             var cam = cameraOrder[i];
             if (cam.targetTexture == null) continue;
+            profiler?.Enter(ProfileSection.MinimapCamera);
             var target = gpu.Target(cam.targetTexture);
             Raylib.BeginTextureMode(target.Native);
+            recordTarget = target.Native;
             DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height);
+            recordTarget = null;
             Raylib.EndTextureMode();
         }
         Camera? main = null;
         for (int i = n - 1; i >= 0; i--)
             if (cameraOrder[i].targetTexture == null) { main = cameraOrder[i]; break; }
-        if (main != null) DrawMain(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        profiler?.Enter(ProfileSection.MainCamera);
+        if (main != null)
+        {
+            var counters = MainViewCounters;
+            if (counters != null) { Rlgl.DrawRenderBatchActive(); counters.Begin(); }
+            DrawMain(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            counters?.End();
+        }
         else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Array.Clear(cameraOrder, 0, n);
+        Recording?.EndFrame();
     }
 
     /// <summary>The screen camera: straight to the screen, or at the render scale into a texture stretched over it.</summary>
@@ -230,7 +251,10 @@ public sealed class RenderService : IRenderService
         }
         var target = scaledTarget.Value;
         Raylib.BeginTextureMode(target);
+        // The replay of the draw list must draw into the same smaller picture.
+        recordTarget = target;
         DrawCamera(main, w, h);
+        recordTarget = null;
         Raylib.EndTextureMode();
         // NOTE: render textures are upside down in Raylib, hence the negative source height.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
@@ -363,6 +387,8 @@ public sealed class RenderService : IRenderService
         double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rc);
+        Recording?.BeginPass(recordTarget.HasValue, recordTarget.GetValueOrDefault(), rc, near, far,
+            cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
 
         var sunColor = new Vector3(1f, 0.95f, 0.86f) * 0.92f;
         for (int i = 0; i < lights.Count; i++)
@@ -419,6 +445,7 @@ public sealed class RenderService : IRenderService
         }
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(defaultNear, defaultFar);
+        Recording?.EndPass();
     }
 
     private void DrawItem(RenderItem item)
@@ -435,7 +462,9 @@ public sealed class RenderService : IRenderService
         material.Maps[0].Color = ToRl(color);
         shader.SetMaterial(uvScale, uvOffset, Rgb(emission), kind != ShaderKind.Unlit);
         // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
-        Raylib.DrawMesh(mesh.Native, material, Matrix4x4.Transpose(world));
+        var transform = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh.Native, material, transform);
+        Recording?.Draw(mesh, transform, tex, material.Maps[0].Color, kind == ShaderKind.Transparent);
         DrawCalls++;
         TrianglesDrawn += mesh.Native.TriangleCount;
     }
