@@ -5,6 +5,7 @@
 // naming it; VELMO_WRITE_LOOKS=1 rewrites them all.
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Xunit.Abstractions;
 using Velmo.Game.Frontend;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
@@ -15,6 +16,10 @@ namespace Velmo.Tests.Window;
 
 public sealed class LookWindowTests : WindowTest
 {
+    private readonly ITestOutputHelper output;
+
+    public LookWindowTests(ITestOutputHelper output) => this.output = output;
+
     private static string LooksFolder([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Looks");
 
     public static TheoryData<string, string, int, bool> Views => new()
@@ -66,6 +71,7 @@ public sealed class LookWindowTests : WindowTest
         string diffNote = $"(this run's picture: {SaveForInspection(name, shot)})";
         double mean = shot.MeanDifference(expected);
         double changed = ChangedShare(shot, expected, threshold: 48);
+        output.WriteLine($"{name}: {mean:F2} a channel on average, {changed:P2} of pixels changed clearly");
         // A few edge pixels may flip with the draw order; a changed colour or a missing object moves these far more.
         Assert.True(mean < 2.0, $"\"{name}\" differs by {mean:F2} a channel on average {diffNote}");
         Assert.True(changed < 0.01, $"{changed:P1} of \"{name}\"'s pixels changed clearly {diffNote}");
