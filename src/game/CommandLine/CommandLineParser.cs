@@ -27,6 +27,7 @@ public static class CommandLineParser
           --data-dir DIR         folder of the store (progress.json) and the log (velmo.log)
           --settings FILE        deployment settings (JSON) instead of the config folder's settings.json
           --no-ads               ad clients behave as with no network
+          --profile FILE.csv     write each frame's time, draw calls, triangles, allocated bytes and sections
           --help                 this text
 
         --frames and --seconds count after the script, if there is one. Headless runs need
@@ -112,6 +113,12 @@ public static class CommandLineParser
                         o.DataDir = v;
                         break;
                     }
+                    case "--profile":
+                    {
+                        var v = Value("a file to write (its folder must exist)");
+                        o.ProfileFile = WritableFile(arg, v);
+                        break;
+                    }
                     case "--script": o.ScriptFile = ExistingFile(arg, Value("a script file")); break;
                     case "--settings": o.SettingsFile = ExistingFile(arg, Value("a JSON settings file")); break;
                     default:
@@ -146,6 +153,21 @@ public static class CommandLineParser
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
             throw new Bad($"{option}: expects {accepts}, got \"{text}\"");
         return v;
+    }
+
+    private static string WritableFile(string option, string path)
+    {
+        const string accepts = "a file to write (its folder must exist)";
+        if (path.Trim().Length == 0 || Path.EndsInDirectorySeparator(path) || Directory.Exists(path))
+            throw new Bad($"{option}: expects {accepts}, got \"{path}\" (a folder)");
+        string? folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new Bad($"{option}: expects {accepts}, got \"{path}\" ({e.Message})");
+        }
+        if (folder != null && !Directory.Exists(folder)) throw new Bad($"{option}: expects {accepts}, got \"{path}\" (no folder {folder})");
+        return path;
     }
 
     private static string ExistingFile(string option, string path)

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string? ScriptFile { get; set; }
     public string? SettingsFile { get; set; }
     public bool NoAds { get; set; }
+    /// <summary>CSV file for one line of figures a frame (--profile).</summary>
+    public string? ProfileFile { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public float FrameTime { get; set; } = 1f / 60f;

@@ -45,6 +45,18 @@ public static class Launcher
             }
         }
 
+        // Opened before anything else is, so that a file that cannot be written is a bad option.
+        StreamWriter? profile = null;
+        if (o.ProfileFile != null)
+        {
+            try { profile = new StreamWriter(o.ProfileFile, append: false) { AutoFlush = false }; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"--profile: cannot write \"{o.ProfileFile}\" ({e.Message})");
+                return BadOption;
+            }
+        }
+
         DataFolders folders;
         try
         {
@@ -55,6 +67,7 @@ public static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             stderr.WriteLine(o.DataDir != null ? $"--data-dir: cannot use \"{o.DataDir}\" ({e.Message})" : $"Cannot open the data folder: {e.Message}");
+            profile?.Dispose();
             return o.DataDir != null ? BadOption : Failed;
         }
 
@@ -75,6 +88,12 @@ public static class Launcher
 
             host = CreateHost(o, store, folders, stderr);
             if (host == null) return exit = Failed;
+            if (profile != null)
+            {
+                // The services close the file with the host.
+                host.Runtime.Services.Profiler = new FrameProfiler(profile);
+                profile = null;
+            }
             Application.UrlOpener = o.Headless ? Application.LogUrl : Application.OpenInSystemBrowser;
 
             host.Load(o.Scene);
@@ -104,6 +123,7 @@ public static class Launcher
             // The platform's flush of writes the game did not save itself (the legacy HUD's).
             if (store is { IsDirty: true }) SaveAtExit(store);
             host?.Dispose();
+            profile?.Dispose();
             Debug.Log($"Velmo Drive exits with code {exit}");
             Debug.CloseFile();
         }

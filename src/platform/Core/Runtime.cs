@@ -49,6 +49,19 @@ public sealed class Runtime
     /// <summary>The names of the frame's phases, in the order Step runs them.</summary>
     public static IReadOnlyList<string> FramePhases { get; } = Array.ConvertAll(Frame, p => p.Name);
 
+    /// <summary>The profiler's section of each phase; the renderer marks its own parts (preparation, each camera).</summary>
+    private static readonly ProfileSection[] PhaseSections = Array.ConvertAll(Frame, p => SectionOf(p.Name));
+
+    internal static ProfileSection SectionOf(string phase) => phase switch
+    {
+        "physics" => ProfileSection.Physics,
+        "draw scene" => ProfileSection.DrawPrep,
+        "draw ui" or "draw overlay" => ProfileSection.RetainedUi,
+        "gui passes" => ProfileSection.GuiPass,
+        "clock" or "audio" or "scene load" => ProfileSection.Other,
+        _ => ProfileSection.Scripts,
+    };
+
     private static Runtime? current;
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running.");
     public static bool HasCurrent => current != null;
@@ -163,9 +176,12 @@ public sealed class Runtime
     public void Step(float unscaledDelta)
     {
         frameDelta = unscaledDelta;
-        foreach (var phase in Frame)
+        var profiler = Services.Profiler;
+        for (int i = 0; i < Frame.Length; i++)
         {
+            var phase = Frame[i];
             PhaseTrace?.Add(phase.Name);
+            profiler?.Enter(PhaseSections[i]);
             phase.Run(this);
         }
     }

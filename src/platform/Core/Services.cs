@@ -52,6 +52,8 @@ public sealed class RuntimeServices : IDisposable
     public IGuiService Gui { get; set; } = new NullGui();
     public IAudioService Audio { get; set; } = new NullAudio();
     public InputService Input { get; set; } = new InputService();
+    /// <summary>Times the frame's sections when a host or a benchmark asks; null costs nothing.</summary>
+    public FrameProfiler? Profiler { get; set; }
 
     internal void ComponentAdded(Component c) { Physics.ComponentAdded(c); Renderer.ComponentAdded(c); }
     internal void ComponentRemoved(Component c) { Physics.ComponentRemoved(c); Renderer.ComponentRemoved(c); }
@@ -67,6 +69,7 @@ public sealed class RuntimeServices : IDisposable
     public void Dispose()
     {
         Physics.Dispose(); Renderer.Dispose(); Ui.Dispose(); Gui.Dispose(); Audio.Dispose();
+        Profiler?.Dispose();
     }
 
     private sealed class NullPhysics : IPhysicsService

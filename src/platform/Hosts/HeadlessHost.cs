@@ -40,7 +40,16 @@ public sealed class HeadlessHost : IHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.Step(FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        var profiler = Runtime.Services.Profiler;
+        if (profiler == null) { Runtime.Step(FrameTime); return; }
+        profiler.BeginFrame();
+        Runtime.Step(FrameTime);
+        profiler.EndFrame(0, 0);
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed.</summary>
@@ -48,7 +57,7 @@ public sealed class HeadlessHost : IHost
     {
         double end = Time.GameTime + seconds - 1e-9;
         int guard = 0;
-        while (Time.GameTime < end && guard++ < 10_000_000) Runtime.Step(FrameTime);
+        while (Time.GameTime < end && guard++ < 10_000_000) Frame();
     }
 
     public GameObject? Find(string nameOrPath) => Runtime.FindAny(nameOrPath);

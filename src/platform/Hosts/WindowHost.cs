@@ -1,7 +1,9 @@
 // The window host: a real, resizable Raylib window running the same runtime as the headless host.
 // One frame: BeginDrawing, Runtime.Step(real frame time, capped by the runtime), EndDrawing.
 // Escape belongs to the game (the back key), closing the window ends the run, F11 or Alt+Enter
-// toggles borderless fullscreen and F12 saves a screenshot into the user's pictures folder.
+// toggles borderless fullscreen, F12 saves a screenshot into the user's pictures folder and F3
+// shows the performance overlay. Its frames are always timed by a FrameProfiler (cheap, no
+// allocation), which the overlay reads and --profile writes out.
 // Scripts drive a window too: their events are merged with the real devices'.
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -22,6 +24,7 @@ public sealed class WindowHost : IHost
     private bool closed;
     private bool disposed;
     private int targetFrameRate;
+    private readonly PerformanceOverlay overlay = new();
 
     public WindowHost(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, KeyValueStore? store = null, string? screenshotFolder = null)
     {
@@ -42,6 +45,7 @@ public sealed class WindowHost : IHost
             Gui = new GuiService(),
         };
         services.Input.Source = input;
+        services.Profiler = new FrameProfiler();
         Runtime = new Runtime(services);
         PlayerPrefs.Use(store ?? new KeyValueStore());
         Application.ResetQuit();
@@ -54,6 +58,37 @@ public sealed class WindowHost : IHost
     public bool Multisampled { get; private set; }
     public string GlRenderer { get; private set; } = "";
     public RenderService Renderer => (RenderService)Runtime.Services.Renderer;
+
+    /// <summary>Whether the F3 performance overlay is drawn.</summary>
+    public bool OverlayShown { get => overlay.Shown; set => overlay.Shown = value; }
+
+    /// <summary>
+    /// When set, every frame advances this much game time whatever the wall clock says, so that a
+    /// benchmark's drive is the same frame for frame in every run; null follows the wall clock.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>
+    /// The benchmark's measuring mode: at every section change the batch is flushed and the GL
+    /// waited for, so that each section carries its own rasterising. Slows every frame.
+    /// </summary>
+    public bool FinishEachSection
+    {
+        get => Runtime.Services.Profiler?.FinishEachSection ?? false;
+        set
+        {
+            var p = Runtime.Services.Profiler;
+            if (p == null) return;
+            p.FinishEachSection = value;
+            p.Finish = value ? FlushAndFinish : null;
+        }
+    }
+
+    private static void FlushAndFinish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlCounters.Finish();
+    }
 
     private void OpenWindow(int width, int height)
     {
@@ -132,16 +167,39 @@ public sealed class WindowHost : IHost
     private void Frame()
     {
         if (Raylib.WindowShouldClose()) { closed = true; return; }
+        var profiler = Runtime.Services.Profiler;
+        profiler?.BeginFrame();
         HandleWindowKeys(out bool screenshotKey);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        Runtime.Step(Raylib.GetFrameTime());
+        Runtime.Step(FixedFrameTime ?? Raylib.GetFrameTime());
+        // The game's own input frame: a real key or a script's press.
+        if (Runtime.Services.Input.Frame.Pressed.Contains(KeyCode.F3)) overlay.Shown = !overlay.Shown;
+        if (profiler != null)
+        {
+            profiler.Enter(ProfileSection.Other);
+            overlay.Draw(profiler);
+            profiler.Enter(ProfileSection.FlushPresent);
+        }
         Rlgl.DrawRenderBatchActive();
         // Read the pixels before the swap: afterwards the back buffer is undefined.
         if (captureTo != null) { captureSaved = ExportScreen(captureTo); captureTo = null; }
         if (screenshotKey) SaveToPictures();
         Raylib.EndDrawing();
+        profiler?.EndFrame(Renderer.DrawCalls, Renderer.TrianglesDrawn);
     }
+
+    /// <summary>Resizes the window (a benchmark's sizes); false when the window system kept another size.</summary>
+    public bool Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
+    }
+
+    /// <summary>The window's GL counters, for the benchmark; the context must stay current while they live.</summary>
+    internal GlCounters CreateCounters() => new();
 
     private void HandleWindowKeys(out bool screenshot)
     {

@@ -77,6 +77,11 @@ public sealed class RenderService : IRenderService
     public int LiveRenderTargets => gpu.LiveRenderTargets;
     public int MeshUploads => gpu.MeshUploads;
 
+    /// <summary>When set, every frame's camera passes and draws are added to it (the benchmark's replay).</summary>
+    public DrawListRecording? Recording { get; set; }
+    /// <summary>When set, counts the fragments and depth-passing samples of the screen camera's pass.</summary>
+    internal GlCounters? MainViewCounters { get; set; }
+
     /// <summary>
     /// The Raylib texture behind a Texture2D (uploaded now if needed) or a RenderTexture, for the GUI
     /// and UI drawing. It stays valid until the scene unloads; ask again each frame.
@@ -191,25 +196,37 @@ public sealed class RenderService : IRenderService
     public void Draw(Runtime runtime)
     {
         if (disposed) return;
+        var profiler = runtime.Services.Profiler;
+        profiler?.Enter(ProfileSection.DrawPrep);
         DrawCalls = 0;
         TrianglesDrawn = 0;
+        Recording?.BeginFrame();
         Prepare();
         int n = SortCameras();
         for (int i = 0; i < n; i++)
         {
             var cam = cameraOrder[i];
             if (cam.targetTexture == null) continue;
+            profiler?.Enter(ProfileSection.MinimapCamera);
             var target = gpu.Target(cam.targetTexture);
             Raylib.BeginTextureMode(target.Native);
-            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height);
+            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height, target.Native);
             Raylib.EndTextureMode();
         }
         Camera? main = null;
         for (int i = n - 1; i >= 0; i--)
             if (cameraOrder[i].targetTexture == null) { main = cameraOrder[i]; break; }
-        if (main != null) DrawCamera(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        profiler?.Enter(ProfileSection.MainCamera);
+        if (main != null)
+        {
+            var counters = MainViewCounters;
+            if (counters != null) { Rlgl.DrawRenderBatchActive(); counters.Begin(); }
+            DrawCamera(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), null);
+            counters?.End();
+        }
         else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Array.Clear(cameraOrder, 0, n);
+        Recording?.EndFrame();
     }
 
     /// <summary>Once a frame: world matrices and bounds, static merging, the lists of what to draw.</summary>
@@ -314,7 +331,7 @@ public sealed class RenderService : IRenderService
         }
     }
 
-    private void DrawCamera(Camera cam, int width, int height)
+    private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target)
     {
         var t = cam.transform;
         var pos = t.position;
@@ -338,6 +355,8 @@ public sealed class RenderService : IRenderService
         double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rc);
+        Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far,
+            cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
 
         var sunColor = new Vector3(1f, 0.95f, 0.86f) * 0.92f;
         for (int i = 0; i < lights.Count; i++)
@@ -414,6 +433,7 @@ public sealed class RenderService : IRenderService
         }
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(defaultNear, defaultFar);
+        Recording?.EndPass();
     }
 
     /// <summary>A thing is left out when its bounds' diagonal is under this share of its distance (about two pixels at 60 degrees and 1280 wide).</summary>
@@ -507,7 +527,9 @@ public sealed class RenderService : IRenderService
         material.Shader = shader.Native;
         shader.SetMaterial(uvScale, uvOffset, Rgb(emission), kind != ShaderKind.Unlit);
         // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
-        Raylib.DrawMesh(mesh.Native, material, Matrix4x4.Transpose(world));
+        var transform = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh.Native, material, transform);
+        Recording?.Draw(mesh, transform, tex, material.Maps[0].Color, kind == ShaderKind.Transparent);
         DrawCalls++;
         TrianglesDrawn += mesh.Native.TriangleCount;
     }

@@ -1,0 +1,445 @@
+// The frame in the window host: a fixed drive of each level at each window size, timed frame by
+// frame, against a replay of the same frames' draw list in a bare Raylib loop measured right after
+// it in the same window. A further drive with the GL waited for after every section tells where
+// the time goes and counts the fragments of the main view; one with ten times the traffic tells
+// what the crowd costs. Every figure is printed beside its target, never as a pass mark.
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Velmo.Game.Frontend;
+using Velmo.Game.Scenes;
+using Velmo.Game.Scenes.World;
+using Velmo.Game.State;
+using Velmo.Platform;
+using Velmo.Platform.Ads;
+
+namespace Velmo.Bench;
+
+public static class FrameBench
+{
+    public const string Usage = """
+          frame [options]      the window host's frame against a replay of its own draw list (needs a display:
+                               xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench -c Release -- frame)
+            --quick            one level, one size, few frames: a smoke run
+            --levels 1,5,10    the levels to drive (default all ten; --quick: 1)
+            --sizes 1280x720,1920x1080   window sizes (default these two; --quick: 1280x720)
+            --frames N         measured frames a drive, after its first second (default 240; --quick: 30)
+            --rounds N         interleaved rounds of drive and replay (default 3; --quick: 1)
+            --no-crowd         skip the drive with ten times the traffic
+        """;
+
+    private const float FrameTime = 1f / 60f;
+    private const int FirstSecond = 60;
+    private const float DriveSpeed = 14f;
+
+    private sealed class Options
+    {
+        public int[] Levels = Enumerable.Range(1, CourseData.LevelCount).ToArray();
+        public (int W, int H)[] Sizes = { (1280, 720), (1920, 1080) };
+        public int Frames = 240;
+        public int Rounds = 3;
+        public bool Crowd = true;
+        public bool Quick;
+    }
+
+    /// <summary>One drive: frame times and allocation after its first second, and what the renderer sent.</summary>
+    private sealed class Drive
+    {
+        public double LoadToFirstFrameMs;
+        public double[] Ms = Array.Empty<double>();
+        public long[] Bytes = Array.Empty<long>();
+        public double Draws, Triangles;
+        public double[] Sections = new double[FrameProfiler.SectionCount];
+        public double Fragments = double.NaN, SamplesPassed = double.NaN;
+        public int Width, Height;
+        public double[] ReplayMs = Array.Empty<double>();
+        public double ReplayDraws, ReplayTriangles;
+        public double Mean => Ms.Average();
+        public double ReplayMean => ReplayMs.Length == 0 ? double.NaN : ReplayMs.Average();
+    }
+
+    public static int Run(string[] args)
+    {
+        var o = Parse(args, out var error);
+        if (o == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        Velmo.Platform.Debug.EchoToStandardError = false;
+        GameScenes.Register();
+        AdNetwork.Offline = true;
+        var data = Directory.CreateTempSubdirectory("velmo-bench-");
+        WindowHost host;
+        try
+        {
+            var first = o.Sizes[0];
+            host = new WindowHost(first.W, first.H, new KeyValueStore(Path.Combine(data.FullName, "progress.json")));
+        }
+        catch (NotSupportedException e)
+        {
+            Console.Error.WriteLine($"frame: no window ({e.Message}); run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+            data.Delete(recursive: true);
+            return 1;
+        }
+        try
+        {
+            return Measure(host, o);
+        }
+        finally
+        {
+            GameplayLife.FollowerScale = 1;
+            host.Dispose();
+            try { data.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static Options? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        bool levels = false, sizes = false, frames = false, rounds = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : "";
+            switch (args[i])
+            {
+                case "--quick": o.Quick = true; break;
+                case "--no-crowd": o.Crowd = false; break;
+                case "--levels":
+                {
+                    var v = Value();
+                    var parts = v.Split(',', StringSplitOptions.RemoveEmptyEntries);
+                    var list = new List<int>();
+                    foreach (var p in parts)
+                        if (int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l >= 1 && l <= CourseData.LevelCount) list.Add(l);
+                        else { error = $"--levels: expects level numbers from 1 to {CourseData.LevelCount}, comma-separated, got \"{v}\""; return null; }
+                    if (list.Count == 0) { error = $"--levels: expects level numbers from 1 to {CourseData.LevelCount}, got nothing"; return null; }
+                    o.Levels = list.ToArray();
+                    levels = true;
+                    break;
+                }
+                case "--sizes":
+                {
+                    var v = Value();
+                    var list = new List<(int, int)>();
+                    foreach (var p in v.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        var wh = p.Split('x');
+                        if (wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 320 && h >= 180 && w <= 8192 && h <= 8192)
+                            list.Add((w, h));
+                        else { error = $"--sizes: expects sizes like 1280x720, comma-separated, got \"{v}\""; return null; }
+                    }
+                    if (list.Count == 0) { error = "--sizes: expects sizes like 1280x720, got nothing"; return null; }
+                    o.Sizes = list.ToArray();
+                    sizes = true;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 10 || o.Frames > 100_000) { error = $"--frames: expects a number of frames from 10 to 100000, got \"{v}\""; return null; }
+                    frames = true;
+                    break;
+                }
+                case "--rounds":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Rounds) || o.Rounds < 1 || o.Rounds > 20) { error = $"--rounds: expects a number of rounds from 1 to 20, got \"{v}\""; return null; }
+                    rounds = true;
+                    break;
+                }
+                default:
+                    error = $"frame: unknown option \"{args[i]}\"\n{Usage}";
+                    return null;
+            }
+        }
+        if (o.Quick)
+        {
+            if (!levels) o.Levels = new[] { 1 };
+            if (!sizes) o.Sizes = new[] { (1280, 720) };
+            if (!frames) o.Frames = 30;
+            if (!rounds) o.Rounds = 1;
+            o.Crowd = false;
+        }
+        return o;
+    }
+
+    private static int Measure(WindowHost host, Options o)
+    {
+        host.TargetFrameRate = 0;
+        host.FixedFrameTime = FrameTime;
+        using var replay = new DrawListReplay();
+        using var counters = host.CreateCounters();
+        var recording = new DrawListRecording(o.Frames, 512);
+
+        Console.WriteLine($"frame: window host, {host.GlRenderer}, frame cap off, {FrameTime * 1000:0.#} ms of game time a frame; a fixed drive along each level's route at {DriveSpeed} m/s");
+        Console.WriteLine($"  {o.Frames} measured frames a drive after its first second, {o.Rounds} interleaved round(s) of drive then replay per size; sections from one more drive with glFinish after each section");
+        Console.WriteLine($"  fragment counts: {(counters.CountsFragments ? "the driver counts fragment-shader invocations" : counters.Works ? "not reported by this driver (no GL_ARB_pipeline_statistics_query); depth-passing samples only" : "no GL queries available")}");
+
+        // Sizes the window system will give: a virtual screen smaller than a size cannot hold it.
+        var sizes = new List<(int W, int H)>();
+        foreach (var s in o.Sizes)
+        {
+            if (host.Resize(s.W, s.H)) sizes.Add(s);
+            else Console.WriteLine($"  {s.W}x{s.H}: the window stayed {Screen.width}x{Screen.height} (the screen is too small?); skipped");
+        }
+        if (sizes.Count == 0) return 1;
+
+        var empty = new Dictionary<(int, int), double>();
+        foreach (var s in sizes)
+        {
+            host.Resize(s.W, s.H);
+            var e = new double[120];
+            for (int i = 0; i < e.Length; i++) e[i] = DrawListReplay.EmptyFrame();
+            empty[s] = Median(e);
+        }
+
+        double firstLoad = double.NaN;
+        var laterLoads = new List<double>();
+        var summary = new List<(int Level, (int W, int H) Size, double Ratio, double Mean)>();
+        var crowdRatios = new List<(int Level, double Ratio, int Own, int Crowd)>();
+        var bytesAll = new List<long>();
+        int spikesAll = 0, framesAll = 0;
+
+        foreach (int level in o.Levels)
+        {
+            string name = CourseData.Standard.Levels[level - 1].Name;
+            var plain = new Dictionary<(int, int), List<Drive>>();
+            foreach (var s in sizes) plain[s] = new List<Drive>();
+            for (int round = 0; round < o.Rounds; round++)
+                foreach (var s in sizes)
+                {
+                    host.Resize(s.W, s.H);
+                    var d = DriveLevel(host, level, o.Frames, sectioned: false, recording, null, 1);
+                    ReplayInto(replay, recording, d);
+                    if (double.IsNaN(firstLoad)) firstLoad = d.LoadToFirstFrameMs; else laterLoads.Add(d.LoadToFirstFrameMs);
+                    plain[s].Add(d);
+                }
+            var sectioned = new Dictionary<(int, int), Drive>();
+            foreach (var s in sizes)
+            {
+                host.Resize(s.W, s.H);
+                sectioned[s] = DriveLevel(host, level, o.Frames, sectioned: true, null, counters, 1);
+                laterLoads.Add(sectioned[s].LoadToFirstFrameMs);
+            }
+
+            Console.WriteLine();
+            Console.WriteLine($"level {level} ({name})");
+            foreach (var s in sizes)
+            {
+                var drives = plain[s];
+                var all = drives.SelectMany(d => d.Ms).ToArray();
+                var ratios = drives.Select(d => d.Mean / d.ReplayMean).ToArray();
+                var bytes = drives.SelectMany(d => d.Bytes).ToArray();
+                double median = Median(all);
+                int spikes = all.Count(m => m > 2 * median);
+                bytesAll.AddRange(bytes);
+                spikesAll += spikes; framesAll += all.Length;
+                double ratio = Median(ratios);
+                summary.Add((level, s, ratio, all.Average()));
+                var d0 = drives[0];
+                Console.WriteLine($"  {s.W}x{s.H}: frame mean {all.Average():F2} ms, p95 {Percentile(all, 0.95):F2}, worst {all.Max():F2}; replay {drives.SelectMany(d => d.ReplayMs).Average():F2} ms; empty frame {empty[s]:F2} ms");
+                Console.WriteLine($"    game / replay {ratio:F2}{Range(ratios)}   (target <= 1.2)");
+                Console.WriteLine($"    draw calls {d0.Draws:F0}, triangles {d0.Triangles / 1000:F1}k a frame (replay: {d0.ReplayDraws:F0}, {d0.ReplayTriangles / 1000:F1}k)");
+                Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()}   (target 0)");
+                Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {all.Length}   (target 0)");
+
+                var sec = sectioned[s];
+                double total = sec.Sections.Sum();
+                string Part(ProfileSection p, string label, string? target = null)
+                {
+                    double ms = sec.Sections[(int)p];
+                    return $"{label} {ms:F2} ({100 * ms / total:F0} %{(target == null ? "" : ", target " + target)})";
+                }
+                Console.WriteLine($"    sections, glFinish after each (frame {sec.Mean:F2} ms):");
+                Console.WriteLine($"      {Part(ProfileSection.MainCamera, "main camera")}, {Part(ProfileSection.MinimapCamera, "minimap camera", "<= 10 %")}, {Part(ProfileSection.RetainedUi, "retained UI", "<= 3 %")}");
+                Console.WriteLine($"      {Part(ProfileSection.Scripts, "scripts")}, {Part(ProfileSection.Physics, "physics")}, {Part(ProfileSection.DrawPrep, "draw prep")}, {Part(ProfileSection.GuiPass, "GUI pass")}, {Part(ProfileSection.FlushPresent, "flush+present")}, {Part(ProfileSection.Other, "other")}");
+                double pixels = (double)sec.Width * sec.Height;
+                string fragments = double.IsNaN(sec.Fragments) ? "not reported by the driver" : $"{sec.Fragments / pixels:F2} per pixel ({sec.Fragments / 1e6:F2} M for {pixels / 1e6:F2} M pixels)";
+                string passed = double.IsNaN(sec.SamplesPassed) ? "" : $"; {sec.SamplesPassed / pixels:F2} per pixel pass the depth test";
+                Console.WriteLine($"    main view fragment-shader invocations: {fragments}   (target <= 2){passed}");
+            }
+            if (sizes.Count > 1)
+            {
+                var small = sizes[0];
+                foreach (var s in sizes.Skip(1))
+                {
+                    var rs = plain[s].Zip(plain[small], (a, b) => a.Mean / b.Mean).ToArray();
+                    Console.WriteLine($"  {s.W}x{s.H} / {small.W}x{small.H}: {Median(rs):F2}{Range(rs)}   (target <= 1.5)");
+                }
+            }
+            if (o.Crowd)
+            {
+                var s = sizes[0];
+                host.Resize(s.W, s.H);
+                var own = DriveLevel(host, level, o.Frames, sectioned: false, null, null, 1);
+                var crowd = DriveLevel(host, level, o.Frames, sectioned: false, null, null, 10);
+                laterLoads.Add(own.LoadToFirstFrameMs);
+                laterLoads.Add(crowd.LoadToFirstFrameMs);
+                double r = crowd.Mean / own.Mean;
+                crowdRatios.Add((level, r, (int)own.Draws, (int)crowd.Draws));
+                Console.WriteLine($"  ten times the traffic at {s.W}x{s.H}: {crowd.Mean:F2} ms against {own.Mean:F2} ms, {r:F2}x   (target <= 1.5); draw calls {crowd.Draws:F0} against {own.Draws:F0}");
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("summary");
+        Console.WriteLine($"  first gameplay-scene load to its first frame: {firstLoad / 1000:F2} s   (target <= 0.4 s); later loads {(laterLoads.Count == 0 ? "none" : $"{laterLoads.Min():F0} to {laterLoads.Max():F0} ms")}");
+        foreach (var s in sizes)
+        {
+            var rs = summary.Where(x => x.Size == s).Select(x => x.Ratio).ToArray();
+            Console.WriteLine($"  {s.W}x{s.H}: game / replay {Median(rs):F2} over the levels ({rs.Min():F2} to {rs.Max():F2})   (target <= 1.2); empty frame / game frame {empty[s] / Median(summary.Where(x => x.Size == s).Select(x => x.Mean).ToArray()):F2}");
+        }
+        if (crowdRatios.Count > 0)
+            Console.WriteLine($"  ten times the traffic: {Median(crowdRatios.Select(c => c.Ratio).ToArray()):F2}x over the levels ({crowdRatios.Min(c => c.Ratio):F2} to {crowdRatios.Max(c => c.Ratio):F2})   (target <= 1.5)");
+        Console.WriteLine($"  managed bytes a frame over every drive: mean {bytesAll.Average():F0}, {bytesAll.Count(b => b == 0) * 100.0 / bytesAll.Count:F0} % of frames allocate nothing, most {bytesAll.Max()}   (target 0)");
+        Console.WriteLine($"  frames over 2x their drive's median after the first second: {spikesAll} of {framesAll}   (target 0)");
+        Console.WriteLine("  the look (a screenshot comparison of fixed views) is a test, not a figure here");
+        return 0;
+    }
+
+    private static string Range(double[] values) => values.Length > 1 ? $" ({values.Min():F2} to {values.Max():F2} over the rounds)" : "";
+
+    /// <summary>Loads the level as the menus would and drives it: the first second is not counted.</summary>
+    private static Drive DriveLevel(WindowHost host, int level, int frames, bool sectioned, DrawListRecording? recording, GlCounters? counters, int followerScale)
+    {
+        AppController.IsCareerMode = true;
+        AppController.IsGamePlay = false;
+        AppController.goToLevel = level - 1;
+        carselection.loadedVehicle = 0;
+        Time.timeScale = 1f;
+        GameplayLife.FollowerScale = followerScale;
+        var renderer = host.Renderer;
+        var profiler = host.Runtime.Services.Profiler!;
+        var d = new Drive { Width = Screen.width, Height = Screen.height, Ms = new double[frames], Bytes = new long[frames] };
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Load(SceneNames.GamePlay);
+            host.Step();
+            d.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var drive = new RouteDrive(host, level - 1);
+            for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
+
+            recording?.Clear();
+            renderer.Recording = recording;
+            if (sectioned)
+            {
+                host.FinishEachSection = true;
+                counters?.Reset();
+                renderer.MainViewCounters = counters;
+            }
+            long draws = 0, triangles = 0;
+            for (int k = 0; k < frames; k++)
+            {
+                drive.Place();
+                long t = Stopwatch.GetTimestamp();
+                host.Step();
+                d.Ms[k] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                d.Bytes[k] = profiler.LastBytes;
+                draws += profiler.LastDraws;
+                triangles += profiler.LastTriangles;
+                for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] += profiler.LastSectionsMs[i];
+            }
+            d.Draws = draws / (double)frames;
+            d.Triangles = triangles / (double)frames;
+            for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] /= frames;
+            if (sectioned && counters is { Works: true, Spans: > 0 })
+            {
+                if (counters.CountsFragments) d.Fragments = counters.Fragments / (double)counters.Spans;
+                d.SamplesPassed = counters.SamplesPassed / (double)counters.Spans;
+            }
+            return d;
+        }
+        finally
+        {
+            renderer.Recording = null;
+            renderer.MainViewCounters = null;
+            host.FinishEachSection = false;
+            host.Runtime.Services.Input.ReleaseAxis("Vertical");
+        }
+    }
+
+    private static void ReplayInto(DrawListReplay replay, DrawListRecording recording, Drive d)
+    {
+        d.ReplayMs = new double[recording.Frames];
+        // Untimed first: the software rasteriser compiles a variant of the shader for each new state
+        // it meets, as the game's own first second did.
+        replay.Run(recording, new double[Math.Min(recording.Frames, FirstSecond)]);
+        replay.Run(recording, d.ReplayMs);
+        d.ReplayDraws = replay.Draws / (double)Math.Max(1, recording.Frames);
+        d.ReplayTriangles = replay.Triangles / (double)Math.Max(1, recording.Frames);
+        recording.Clear();
+    }
+
+    private static double Median(double[] v)
+    {
+        if (v.Length == 0) return double.NaN;
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    private static double Percentile(double[] v, double p)
+    {
+        if (v.Length == 0) return double.NaN;
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
+    }
+
+    /// <summary>
+    /// The same drive every time: the player's car is placed along the level's route, in the
+    /// right-hand lane, at a steady speed, with the velocity of that motion, so the chase camera
+    /// and everything that looks at the car see it drive. Frame for frame the same at a fixed frame time.
+    /// </summary>
+    private sealed class RouteDrive
+    {
+        private const float Lane = 1.8f;
+        private readonly GameObject car;
+        private readonly Rigidbody? body;
+        private readonly Vector3[] path;
+        private readonly float[] along;
+        private readonly float rideHeight;
+        private readonly double started;
+
+        public RouteDrive(WindowHost host, int level)
+        {
+            car = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("The gameplay scene has no Player.");
+            body = car.GetComponent<Rigidbody>();
+            var route = CourseData.Standard.Levels[level].Route;
+            path = new Vector3[route.Length];
+            for (int i = 0; i < route.Length; i++)
+            {
+                var dir = i + 1 < route.Length ? route[i + 1] - route[i] : route[i] - route[i - 1];
+                var right = Vector3.Normalize(Vector3.Cross(Flat(dir), Vector3.UnitY));
+                path[i] = route[i] + right * Lane;
+            }
+            along = new float[path.Length];
+            for (int i = 1; i < path.Length; i++) along[i] = along[i - 1] + Vector3.Distance(path[i - 1], path[i]);
+            rideHeight = Math.Clamp(car.transform.position.Y - route[0].Y, 0.2f, 2f);
+            started = Time.timeAsDouble;
+        }
+
+        private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+        public void Place()
+        {
+            float s = Math.Min((float)(Time.timeAsDouble - started) * DriveSpeed, along[^1] - 0.01f);
+            int i = 0;
+            while (i + 2 < path.Length && along[i + 1] < s) i++;
+            float t = (s - along[i]) / Math.Max(along[i + 1] - along[i], 1e-3f);
+            var pos = Vector3.Lerp(path[i], path[i + 1], t) + new Vector3(0, rideHeight, 0);
+            var dir = Vector3.Normalize(path[i + 1] - path[i]);
+            car.transform.position = pos;
+            car.transform.rotation = Transform.LookRotation(Flat(dir), Vector3.UnitY);
+            if (body != null)
+            {
+                body.SyncFromTransform();
+                body.velocity = s < along[^1] - 0.02f ? dir * DriveSpeed : Vector3.Zero;
+                body.angularVelocity = Vector3.Zero;
+            }
+        }
+    }
+}

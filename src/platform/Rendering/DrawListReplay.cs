@@ -1,0 +1,206 @@
+// The honest baseline for the frame: the renderer's own draw list (every camera pass with its
+// target, camera and clip planes, every mesh with its matrix and texture) recorded frame by frame,
+// then drawn again in a bare Raylib loop with one simple per-vertex lit shader. No scene, no UI,
+// no scripts: what the GL costs for the same meshes, matrices, cameras, draw calls and triangles.
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmo.Platform;
+
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using RlMaterial = Raylib_cs.Material;
+
+internal struct RecordedPass
+{
+    public bool ToTexture;
+    public RenderTexture2D Target;
+    public Camera3D Camera;
+    public double Near, Far;
+    public RlColor Clear;
+    public int FirstDraw, DrawCount;
+}
+
+internal struct RecordedDraw
+{
+    public GpuMesh Mesh;
+    /// <summary>Raylib's layout (column vectors).</summary>
+    public Matrix4x4 Transform;
+    public RlTexture Texture;
+    public RlColor Color;
+    public bool SeeThrough;
+}
+
+/// <summary>Frames of draws, recorded by the renderer while it is set as its recording.</summary>
+public sealed class DrawListRecording
+{
+    internal RecordedPass[] Passes;
+    internal RecordedDraw[] Draws;
+    internal int[] FrameFirstPass;
+    internal int PassCount, DrawCount, FrameCount;
+    private int openPass = -1;
+
+    public DrawListRecording(int frames = 600, int drawsPerFrame = 400)
+    {
+        FrameFirstPass = new int[frames + 1];
+        Passes = new RecordedPass[frames * 3];
+        Draws = new RecordedDraw[frames * drawsPerFrame];
+    }
+
+    public int Frames => FrameCount;
+    public int TotalDraws => DrawCount;
+
+    public void Clear() { PassCount = DrawCount = FrameCount = 0; openPass = -1; }
+
+    internal void BeginFrame()
+    {
+        if (FrameCount + 1 >= FrameFirstPass.Length) Array.Resize(ref FrameFirstPass, FrameFirstPass.Length * 2);
+        FrameFirstPass[FrameCount] = PassCount;
+    }
+
+    internal void EndFrame()
+    {
+        FrameCount++;
+        FrameFirstPass[FrameCount] = PassCount;
+    }
+
+    internal void BeginPass(bool toTexture, RenderTexture2D target, Camera3D camera, double near, double far, RlColor clear)
+    {
+        if (PassCount == Passes.Length) Array.Resize(ref Passes, Passes.Length * 2);
+        openPass = PassCount++;
+        Passes[openPass] = new RecordedPass { ToTexture = toTexture, Target = target, Camera = camera, Near = near, Far = far, Clear = clear, FirstDraw = DrawCount };
+    }
+
+    internal void Draw(GpuMesh mesh, in Matrix4x4 transform, RlTexture texture, RlColor color, bool seeThrough)
+    {
+        if (openPass < 0) return;
+        if (DrawCount == Draws.Length) Array.Resize(ref Draws, Draws.Length * 2);
+        Draws[DrawCount++] = new RecordedDraw { Mesh = mesh, Transform = transform, Texture = texture, Color = color, SeeThrough = seeThrough };
+        Passes[openPass].DrawCount++;
+    }
+
+    internal void EndPass() => openPass = -1;
+}
+
+/// <summary>Replays a recording in a bare Raylib loop, one recorded frame a window frame, and times each.</summary>
+public sealed unsafe class DrawListReplay : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 uv;
+        out vec4 tint;
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float light = 0.45 + 0.55 * max(dot(n, vec3(0.40, 0.82, 0.41)), 0.0);
+            uv = vertexTexCoord;
+            tint = vec4(vertexColor.rgb * light, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, uv) * colDiffuse * tint; }
+        """;
+
+    private Shader shader;
+    private RlMaterial material;
+    private bool disposed;
+
+    public DrawListReplay()
+    {
+        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Draw calls and triangles of the last run, over all its frames.</summary>
+    public long Draws { get; private set; }
+    public long Triangles { get; private set; }
+
+    /// <summary>Draws every recorded frame once, each in its own window frame; milliseconds of each into <paramref name="ms"/>.</summary>
+    public void Run(DrawListRecording rec, Span<double> ms)
+    {
+        int n = Math.Min(rec.FrameCount, ms.Length);
+        Draws = Triangles = 0;
+        for (int f = 0; f < n; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            DrawFrame(rec, f);
+            Raylib.EndDrawing();
+            ms[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
+    private void DrawFrame(DrawListRecording rec, int frame)
+    {
+        int draws = 0, triangles = 0;
+        double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
+        bool drewScreen = false;
+        for (int p = rec.FrameFirstPass[frame]; p < rec.FrameFirstPass[frame + 1]; p++)
+        {
+            ref var pass = ref rec.Passes[p];
+            if (pass.ToTexture) Raylib.BeginTextureMode(pass.Target);
+            else drewScreen = true;
+            Raylib.ClearBackground(pass.Clear);
+            Rlgl.SetClipPlanes(pass.Near, pass.Far);
+            Raylib.BeginMode3D(pass.Camera);
+            bool depthMask = true;
+            for (int d = pass.FirstDraw; d < pass.FirstDraw + pass.DrawCount; d++)
+            {
+                ref var draw = ref rec.Draws[d];
+                if (!draw.Mesh.Drawable) continue;
+                if (draw.SeeThrough == depthMask)
+                {
+                    depthMask = !draw.SeeThrough;
+                    if (depthMask) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                }
+                material.Maps[0].Texture = draw.Texture;
+                material.Maps[0].Color = draw.Color;
+                Raylib.DrawMesh(draw.Mesh.Native, material, draw.Transform);
+                draws++;
+                triangles += draw.Mesh.Native.TriangleCount;
+            }
+            if (!depthMask) Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            Rlgl.SetClipPlanes(defaultNear, defaultFar);
+            if (pass.ToTexture) Raylib.EndTextureMode();
+        }
+        if (!drewScreen) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Draws += draws;
+        Triangles += triangles;
+    }
+
+    /// <summary>An empty frame: clear and swap, the floor under any frame.</summary>
+    public static double EmptyFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Raylib.UnloadShader(shader);
+        Raylib.MemFree(material.Maps);
+        material = default;
+    }
+}
