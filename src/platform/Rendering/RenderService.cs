@@ -50,8 +50,6 @@ public sealed class RenderService : IRenderService
     private RenderItem[] transparent = new RenderItem[64];
     private RenderItem[] sorted = new RenderItem[64];
     private float[] sortedDepth = new float[64];
-    private OpaqueDraw[] opaqueOrder = new OpaqueDraw[512];
-    private float[] opaqueDepth = new float[512];
     private int opaqueCount, transparentCount;
     private bool disposed;
 
@@ -345,10 +343,8 @@ public sealed class RenderService : IRenderService
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
         var viewProj = view * proj;
 
-        // A perspective sky is drawn after the opaque scene, where nothing stood in front of it.
-        bool skyLast = cam.clearFlags == CameraClear.Sky && !cam.orthographic;
-        if (cam.clearFlags == CameraClear.Sky && !skyLast) DrawSky(cam, pos, fwd, viewProj, width, height);
-        else Raylib.ClearBackground(ToRl(skyLast ? RenderSettings.skyHorizon : cam.backgroundColor));
+        if (cam.clearFlags == CameraClear.Sky) DrawSky(cam, pos, fwd, viewProj, width, height);
+        else Raylib.ClearBackground(ToRl(cam.backgroundColor));
 
         var rc = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -372,43 +368,23 @@ public sealed class RenderService : IRenderService
                 RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, Rgb(RenderSettings.fogColor));
 
         var frustum = Frustum.FromViewProjection(viewProj);
-        // Opaque draws nearest first, so that the depth test spares most hidden pixels their shading.
-        int n = 0;
         var batches = batcher.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
-            var chunks = batches[b].Chunks;
-            for (int c = 0; c < chunks.Count; c++)
+            var batch = batches[b];
+            RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
+            for (int c = 0; c < batch.Chunks.Count; c++)
             {
-                var chunk = chunks[c];
+                var chunk = batch.Chunks[c];
                 if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
-                AddOpaque(ref n, DistanceSquared(pos, chunk.Min, chunk.Max), null, batches[b], chunk);
+                DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity);
             }
         }
-        float cut = cam.orthographic ? 0f : FarCut * FarCut;
         for (int i = 0; i < opaqueCount; i++)
         {
             var item = opaque[i];
-            if (!frustum.Intersects(item.Min, item.Max)) continue;
-            float d2 = DistanceSquared(pos, item.Min, item.Max);
-            // Small things far away cover a pixel or two and cost a draw call each.
-            if (d2 * cut > Vector3.DistanceSquared(item.Min, item.Max)) continue;
-            AddOpaque(ref n, d2, item, null, null);
+            if (frustum.Intersects(item.Min, item.Max)) DrawItem(item);
         }
-        Array.Sort(opaqueDepth, opaqueOrder, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            ref var e = ref opaqueOrder[i];
-            if (e.Item != null) DrawItem(e.Item);
-            else
-            {
-                var key = e.Batch!.Key;
-                RlTexture tex = key.Texture != null ? gpu.Texture(key.Texture).Native : GpuResources.WhiteTexture;
-                DrawOne(e.Chunk!.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, key.Emission, key.Shader, Matrix4x4.Identity);
-            }
-        }
-        Array.Clear(opaqueOrder, 0, n);
-        if (skyLast) DrawSkyBehind(cam, pos, fwd, up, aspect, far, viewProj, height);
         if (transparentCount > 0)
         {
             int visible = 0;
@@ -434,81 +410,6 @@ public sealed class RenderService : IRenderService
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(defaultNear, defaultFar);
         Recording?.EndPass();
-    }
-
-    /// <summary>A thing is left out when its bounds' diagonal is under this share of its distance (about two pixels at 60 degrees and 1280 wide).</summary>
-    private const float FarCut = 0.003f;
-
-    private struct OpaqueDraw
-    {
-        public RenderItem? Item;
-        public StaticBatch? Batch;
-        public BatchChunk? Chunk;
-    }
-
-    private void AddOpaque(ref int n, float depth, RenderItem? item, StaticBatch? batch, BatchChunk? chunk)
-    {
-        if (n == opaqueOrder.Length)
-        {
-            Array.Resize(ref opaqueOrder, n * 2);
-            Array.Resize(ref opaqueDepth, n * 2);
-        }
-        opaqueOrder[n] = new OpaqueDraw { Item = item, Batch = batch, Chunk = chunk };
-        opaqueDepth[n++] = depth;
-    }
-
-    /// <summary>Squared distance from a point to a box; zero inside it.</summary>
-    private static float DistanceSquared(Vector3 p, Vector3 min, Vector3 max) =>
-        Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
-
-    /// <summary>
-    /// The sky gradient of <see cref="DrawSky"/> as a screen-filling quad just inside the far plane,
-    /// drawn after the opaque scene so the depth test leaves only the uncovered pixels to shade.
-    /// </summary>
-    private static void DrawSkyBehind(Camera cam, Vector3 pos, Vector3 fwd, Vector3 up, float aspect, float far, Matrix4x4 viewProj, int height)
-    {
-        var top = ToRl(RenderSettings.skyTop);
-        var horizon = ToRl(RenderSettings.skyHorizon);
-        float horizonY = height;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        if (flat.LengthSquared() > 1e-4f)
-        {
-            var farPoint = pos + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f);
-            var clip = Vector4.Transform(new Vector4(farPoint, 1f), viewProj);
-            if (clip.W > 1e-5f) horizonY = (1f - clip.Y / clip.W) * 0.5f * height;
-            else horizonY = fwd.Y > 0 ? height : 0;
-        }
-        float span = height * 0.5f * MathF.Tan(30f * Mathf.Deg2Rad) / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-        float y0 = MathF.Floor(horizonY - span), y1 = y0 + MathF.Max(1f, MathF.Floor(span));
-
-        float d = far * 0.99f;
-        float halfH = d * MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad), halfW = halfH * aspect;
-        var f = Vector3.Normalize(fwd);
-        var right = Vector3.Normalize(Vector3.Cross(f, up));
-        var u = Vector3.Cross(right, f);
-        var centre = pos + f * d;
-        // Screen rows to points on the quad: row 0 at the top edge, row height at the bottom.
-        Vector3 Row(float y, float x) => centre + right * (x * halfW) + u * ((1f - 2f * y / height) * halfH);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Quads);
-        Band(0, Math.Clamp(y0, 0, height), top, top);
-        // The gradient runs from y0 to y1; rows clipped off the screen keep the colour they would have there.
-        float a = Math.Clamp(y0, 0, height), b = Math.Clamp(y1, 0, height);
-        if (b > a) Band(a, b, Lerp(top, horizon, (a - y0) / (y1 - y0)), Lerp(top, horizon, (b - y0) / (y1 - y0)));
-        Band(Math.Clamp(y1, 0, height), height, horizon, horizon);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-
-        void Band(float ya, float yb, RlColor ca, RlColor cb)
-        {
-            if (yb <= ya) return;
-            Vertex(Row(ya, -1), ca); Vertex(Row(yb, -1), cb); Vertex(Row(yb, 1), cb); Vertex(Row(ya, 1), ca);
-        }
-        static void Vertex(Vector3 v, RlColor c) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(v.X, v.Y, v.Z); }
-        static RlColor Lerp(RlColor x, RlColor y, float t) => new(
-            (byte)(x.R + (y.R - x.R) * t + 0.5f), (byte)(x.G + (y.G - x.G) * t + 0.5f), (byte)(x.B + (y.B - x.B) * t + 0.5f), (byte)(x.A + (y.A - x.A) * t + 0.5f));
     }
 
     private void DrawItem(RenderItem item)
