@@ -68,7 +68,7 @@ public sealed class LookWindowTests : WindowTest
         }
         var (w, h, rgba) = Png.Read(reference);
         var expected = new Pixels(w, h, rgba);
-        string diffNote = $"(this run's picture: {SaveForInspection(name, shot)})";
+        string diffNote = $"(this run's picture: {SaveForInspection(name, shot)}, the clear changes in red: {SaveForInspection(name + "-changes", Changes(shot, expected, 48))})";
         double mean = shot.MeanDifference(expected);
         double changed = ChangedShare(shot, expected, threshold: 48);
         output.WriteLine($"{name}: {mean:F2} a channel on average, {changed:P2} of pixels changed clearly");
@@ -89,6 +89,19 @@ public sealed class LookWindowTests : WindowTest
                     rgba[(y * w + x) * 4 + c] = c == 3 ? (byte)255 : (byte)((p.Rgba[i] + p.Rgba[i + 4] + p.Rgba[below] + p.Rgba[below + 4] + 2) / 4);
                 }
         return new Pixels(w, h, rgba);
+    }
+
+    /// <summary>The reference in grey with the clearly changed pixels in red.</summary>
+    private static Pixels Changes(Pixels a, Pixels b, int threshold)
+    {
+        var rgba = new byte[a.Rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(a.Rgba[i] - b.Rgba[i]), Math.Max(Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]), Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2])));
+            byte grey = (byte)((b.Rgba[i] + b.Rgba[i + 1] + b.Rgba[i + 2]) / 6);
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = d > threshold ? ((byte)255, (byte)0, (byte)0, (byte)255) : (grey, grey, grey, (byte)255);
+        }
+        return new Pixels(a.Width, a.Height, rgba);
     }
 
     private static double ChangedShare(Pixels a, Pixels b, int threshold)
