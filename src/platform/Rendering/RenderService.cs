@@ -343,9 +343,10 @@ public sealed class RenderService : IRenderService
             break;
         }
         var sunDir = RenderSettings.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
-        foreach (var shader in (ReadOnlySpan<SceneShader>)[opaqueShader, cutoutShader])
-            shader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
-                fog, RenderSettings.fogStart, RenderSettings.fogEnd, Rgb(RenderSettings.fogColor));
+        opaqueShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
+            fog, RenderSettings.fogStart, RenderSettings.fogEnd, Rgb(RenderSettings.fogColor));
+        cutoutShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
+            fog, RenderSettings.fogStart, RenderSettings.fogEnd, Rgb(RenderSettings.fogColor));
     }
 
     private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null)

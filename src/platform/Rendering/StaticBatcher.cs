@@ -101,16 +101,25 @@ internal sealed class StaticBatcher
         work.Clear();
         foreach (var (key, members) in groups)
             if (members.Count > 0) work.Add((key, members));
-        // The vertices of a level's scenery are merged on every core; the uploads stay on this thread.
-        var merged = new List<MergedChunk>[work.Count];
-        if (work.Count == 1) merged[0] = Merge(work[0].Members);
-        else Parallel.For(0, work.Count, w => merged[w] = Merge(work[w].Members));
+        var merged = MergeAll(work);
         for (int w = 0; w < work.Count; w++)
         {
             Build(work[w].Key, work[w].Members, merged[w]);
             work[w].Members.Clear();
         }
         work.Clear();
+    }
+
+    /// <summary>
+    /// The vertices of a level's scenery are merged on every core; the uploads stay on the drawing thread.
+    /// NOTE: a method of its own, so that the lambda's closure is not made on every frame's early return above.
+    /// </summary>
+    private static List<MergedChunk>[] MergeAll(List<(BatchKey Key, List<RenderItem> Members)> work)
+    {
+        var merged = new List<MergedChunk>[work.Count];
+        if (work.Count == 1) merged[0] = Merge(work[0].Members);
+        else Parallel.For(0, work.Count, w => merged[w] = Merge(work[w].Members));
+        return merged;
     }
 
     private readonly record struct MergedChunk(int Start, int End, Mesh Mesh);
