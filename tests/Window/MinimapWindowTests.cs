@@ -12,7 +12,9 @@ public class MinimapWindowTests : WindowTest
     private static readonly Color Landmark = Color.FromBytes(250, 220, 30);
     private static readonly Color Mark = Color.FromBytes(255, 70, 40);
 
-    private static void Street()
+    private static void Street() => Street(staticBlock: false);
+
+    private static void Street(bool staticBlock)
     {
         RenderSettings.fog = false;
         var cam = new GameObject("Main Camera");
@@ -25,7 +27,7 @@ public class MinimapWindowTests : WindowTest
         g.mesh = MeshBuilder.Plane(300, 300);
         g.sharedMaterial = new Material(Ground, ShaderKind.Unlit);
         // A bright block 22 m ahead of the vehicle, which faces -Z.
-        var block = new GameObject("block");
+        var block = new GameObject("block") { isStatic = staticBlock };
         block.transform.position = new Vector3(0, 1, -22);
         var b = block.AddComponent<MeshRenderer>();
         b.mesh = MeshBuilder.Box(new Vector3(8, 2, 8));
@@ -61,6 +63,40 @@ public class MinimapWindowTests : WindowTest
         var leftOfMark = shot.Around((int)(cx - across), cy);
         Assert.True(Pixels.Distance(leftOfMark, Landmark) < 0.1f, $"the block left of the mark after the turn: {leftOfMark}");
         Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Ground) < 0.1f, $"nothing ahead after the turn: {shot.Around(cx, aheadY)}");
+    });
+
+    [WindowFact]
+    public Task The_static_city_on_the_map_follows_what_is_hidden_and_a_moving_thing_moves_over_it() => WithWindow(host =>
+    {
+        // The static block is drawn on the map from a picture of the city taken once; a car is not.
+        LoadScene(host, () =>
+        {
+            Street(staticBlock: true);
+            var car = new GameObject("traffic car");
+            car.transform.position = new Vector3(0, 1, 20);
+            var r = car.AddComponent<MeshRenderer>();
+            r.mesh = MeshBuilder.Box(new Vector3(6, 2, 6));
+            r.sharedMaterial = new Material(Mark, ShaderKind.Unlit);
+        });
+        host.Step(3);
+        var shot = Shot(host);
+        float left = 0.03f * shot.Width, top = 0.05f * shot.Height, width = 0.18f * shot.Width, height = 0.28f * shot.Height;
+        int cx = (int)(left + width / 2), cy = (int)(top + height / 2);
+        int aheadY = (int)(cy - height * 22f / 84f), behindY = (int)(cy + height * 20f / 84f);
+        Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Landmark) < 0.1f, $"the static block ahead: {shot.Around(cx, aheadY)}");
+        Assert.True(Pixels.Distance(shot.Around(cx, behindY), Mark) < 0.15f, $"the car behind: {shot.Around(cx, behindY)}");
+
+        // The car drives ahead onto the block's place; the block is taken away.
+        host.Runtime.FindAny("traffic car")!.transform.position = new Vector3(0, 3, -22);
+        host.Step(2);
+        shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Mark) < 0.15f, $"the car over the block: {shot.Around(cx, aheadY)}");
+        Assert.True(Pixels.Distance(shot.Around(cx, behindY), Ground) < 0.1f, $"no car left behind: {shot.Around(cx, behindY)}");
+        host.Runtime.FindAny("traffic car")!.SetActive(false);
+        host.Runtime.FindAny("block")!.SetActive(false);
+        host.Step(2);
+        shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Ground) < 0.1f, $"the hidden block is gone from the map: {shot.Around(cx, aheadY)}");
     });
 
     [WindowFact]

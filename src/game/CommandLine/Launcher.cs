@@ -4,6 +4,7 @@
 // 0 normally, 1 when the run failed (a script line, a crash, no window), 2 for a bad option.
 using Velmo.Game.Frontend;
 using Velmo.Game.Scenes;
+using Velmo.Game.Scenes.World;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Ads;
@@ -31,6 +32,8 @@ public static class Launcher
             stdout.WriteLine(CommandLineParser.Usage);
             return Ok;
         }
+
+        WorldBlueprints.BuildInBackground();
 
         // The script is checked whole before anything is opened or written.
         Script? script = null;

@@ -66,6 +66,16 @@ public sealed class timer : Component
         totalTime = levelTime;
         isOver = false;
         changetimer = (int)levelTime;
+        // Every text the clock will show is made now, so that the running clock makes no garbage.
+        for (int t = Math.Min((int)levelTime, ClockTexts.Length - 1); t >= 0; t--) ClockText(t);
+    }
+
+    private static readonly string?[] ClockTexts = new string?[3600];
+
+    private static string ClockText(int totalSeconds)
+    {
+        static string Make(int t) => string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", t / 60, t % 60);
+        return totalSeconds < ClockTexts.Length ? ClockTexts[totalSeconds] ??= Make(totalSeconds) : Make(totalSeconds);
     }
 
     protected override void Update()
@@ -84,7 +94,7 @@ public sealed class timer : Component
             if (changetimer != shownSeconds && !isOver)
             {
                 shownSeconds = changetimer;
-                timeLabel.text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+                timeLabel.text = ClockText(changetimer);
             }
         }
         if (changetimer < -3) GameFailedCall();

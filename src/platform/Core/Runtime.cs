@@ -1,8 +1,8 @@
 // The scene runtime: owns the objects and components of the loaded scene and runs one frame.
 // The order of one frame is the list Frame at the top of the class: Step walks it and does
 // nothing else, so the list is both the documentation and the code that runs.
-// Objects and components added during a step join the step lists at the next fixed point, so
-// nothing changes under a loop that walks them.
+// Objects and components added during a step join the step lists when they start, at the next
+// fixed point, so nothing changes under a loop that walks them.
 namespace Velmo.Platform;
 
 public sealed class Runtime
@@ -77,8 +77,10 @@ public sealed class Runtime
     private readonly StepList lateUpdates = new("LateUpdate", static c => c.RunLateUpdate());
     private readonly StepList fixedUpdates = new("FixedUpdate", static c => c.RunFixedUpdate());
     private readonly StepList guis = new("OnGUI", static c => c.RunOnGUI());
-    private readonly List<Component> pendingStepJoin = new();
     private readonly List<Component> pendingStart = new();
+    // Set when a component is added, woken or enabled: only then can one become ready to start.
+    // The hidden levels' thousands of components never start, so the scan waits for this.
+    private bool startsMayRun;
     private bool unloading;
     private bool firstFrameAfterLoad;
     private int creationCounter;
@@ -150,8 +152,8 @@ public sealed class Runtime
     {
         c.Order = creationCounter++;
         all.Add(c);
-        pendingStepJoin.Add(c);
         pendingStart.Add(c);
+        startsMayRun = true;
         Services.ComponentAdded(c);
     }
 
@@ -166,6 +168,7 @@ public sealed class Runtime
 
     internal void QueueActivation(Component c)
     {
+        startsMayRun = true;
         if (c.QueuedForActivation) return;
         c.QueuedForActivation = true;
         pendingActivation.Add(c);
@@ -243,7 +246,6 @@ public sealed class Runtime
     {
         for (int round = 0; round < 64; round++)
         {
-            JoinStepLists();
             bool any = false;
             while (pendingActivation.Count > 0)
             {
@@ -266,9 +268,9 @@ public sealed class Runtime
                     }
                 }
             }
-            JoinStepLists();
-            if (runStarts && pendingStart.Count > 0)
+            if (runStarts && startsMayRun && pendingStart.Count > 0)
             {
+                startsMayRun = false;
                 // Index loop: a start step may add components, which join the end of the list.
                 for (int i = 0; i < pendingStart.Count; i++)
                 {
@@ -276,6 +278,7 @@ public sealed class Runtime
                     if (c.Started || c.IsDestroyed || !c.Awoken || !c.isActiveAndEnabled) continue;
                     c.Started = true;
                     any = true;
+                    JoinStepLists(c);
                     Guard(c, "Start", c.RunStart);
                 }
                 pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
@@ -285,17 +288,16 @@ public sealed class Runtime
         Debug.LogError("Wake and start steps kept activating new objects; gave up after 64 rounds.");
     }
 
-    private void JoinStepLists()
+    /// <summary>
+    /// A component joins the step lists when it starts: one that never starts (its object stays
+    /// hidden) costs the frame's step loops nothing.
+    /// </summary>
+    private void JoinStepLists(Component c)
     {
-        if (pendingStepJoin.Count == 0) return;
-        foreach (var c in pendingStepJoin)
-        {
-            updates.TryAdd(c);
-            lateUpdates.TryAdd(c);
-            fixedUpdates.TryAdd(c);
-            guis.TryAdd(c);
-        }
-        pendingStepJoin.Clear();
+        updates.TryAdd(c);
+        lateUpdates.TryAdd(c);
+        fixedUpdates.TryAdd(c);
+        guis.TryAdd(c);
     }
 
     // ---- scenes ----
@@ -328,7 +330,8 @@ public sealed class Runtime
         }
         finally { unloading = false; }
         objects.Clear(); roots.Clear(); all.Clear();
-        pendingActivation.Clear(); pendingStepJoin.Clear(); pendingStart.Clear();
+        pendingActivation.Clear(); pendingStart.Clear();
+        startsMayRun = false;
         updates.Clear(); lateUpdates.Clear(); fixedUpdates.Clear(); guis.Clear();
         Scheduler.Clear();
         physicsAccumulator = 0;
@@ -373,7 +376,7 @@ public sealed class Runtime
     }
 }
 
-/// <summary>Components that override one step, in the order they were added.</summary>
+/// <summary>Started components that override one step, in the order they were added.</summary>
 internal sealed class StepList
 {
     private readonly string declared;
@@ -392,8 +395,11 @@ internal sealed class StepList
 
     public void TryAdd(Component c)
     {
-        // Each component joins once, at the fixed point after it was added.
-        if (Overrides(c.GetType(), declared)) items.Add(c);
+        // Each component joins once, when it starts; the list stays in the order components were added.
+        if (!Overrides(c.GetType(), declared)) return;
+        int at = items.Count;
+        while (at > 0 && items[at - 1].Order > c.Order) at--;
+        items.Insert(at, c);
     }
 
     public void Clear() => items.Clear();

@@ -41,7 +41,7 @@ public sealed class RenderService : IRenderService
 
     private readonly GpuResources gpu = new();
     private readonly StaticBatcher batcher;
-    private readonly SceneShader shader;
+    private readonly SceneShader opaqueShader, cutoutShader;
     private RlMaterial material;
     private readonly List<RenderItem> items = new();
     private readonly List<Camera> cameras = new();
@@ -58,9 +58,10 @@ public sealed class RenderService : IRenderService
     public RenderService()
     {
         batcher = new StaticBatcher(gpu);
-        shader = new SceneShader();
+        opaqueShader = new SceneShader(cutout: false);
+        cutoutShader = new SceneShader(cutout: true);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Native;
+        material.Shader = opaqueShader.Native;
     }
 
     // ---- what tests and benchmarks read ----
@@ -80,7 +81,6 @@ public sealed class RenderService : IRenderService
     /// <summary>When set, counts the fragments and depth-passing samples of the screen camera's pass.</summary>
     internal GlCounters? MainViewCounters { get; set; }
     /// <summary>The texture the camera being drawn draws into, for the recording; null for the screen.</summary>
-    private RenderTexture2D? recordTarget;
 
     /// <summary>
     /// The Raylib texture behind a Texture2D (uploaded now if needed) or a RenderTexture, for the GUI
@@ -191,6 +191,8 @@ public sealed class RenderService : IRenderService
         cameras.Clear();
         lights.Clear();
         batcher.Clear();
+        foreach (var map in maps.Values) map.Unload();
+        maps.Clear();
         gpu.ReleaseAll();
     }
 
@@ -212,10 +214,9 @@ public sealed class RenderService : IRenderService
             if (cam.targetTexture == null) continue;
             profiler?.Enter(ProfileSection.MinimapCamera);
             var target = gpu.Target(cam.targetTexture);
+            var map = MapFor(cam, target.Native.Texture.Height);
             Raylib.BeginTextureMode(target.Native);
-            recordTarget = target.Native;
-            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height);
-            recordTarget = null;
+            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height, target.Native, map);
             Raylib.EndTextureMode();
         }
         Camera? main = null;
@@ -240,7 +241,7 @@ public sealed class RenderService : IRenderService
         int w = DisplaySettings.Scaled(width), h = DisplaySettings.Scaled(height);
         if (w >= width && h >= height)
         {
-            DrawCamera(main, width, height);
+            DrawCamera(main, width, height, null);
             return;
         }
         if (!scaledTarget.HasValue || scaledTarget.Value.Texture.Width != w || scaledTarget.Value.Texture.Height != h)
@@ -251,10 +252,7 @@ public sealed class RenderService : IRenderService
         }
         var target = scaledTarget.Value;
         Raylib.BeginTextureMode(target);
-        // The replay of the draw list must draw into the same smaller picture.
-        recordTarget = target;
-        DrawCamera(main, w, h);
-        recordTarget = null;
+        DrawCamera(main, w, h, target);
         Raylib.EndTextureMode();
         // NOTE: render textures are upside down in Raylib, hence the negative source height.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
@@ -362,7 +360,24 @@ public sealed class RenderService : IRenderService
         }
     }
 
-    private void DrawCamera(Camera cam, int width, int height)
+    private void SetFrame(Vector3 pos, Vector3 fwd, bool fog, float fogStart, float fogEnd)
+    {
+        var sunColor = new Vector3(1f, 0.95f, 0.86f) * 0.92f;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.isActiveAndEnabled) continue;
+            sunColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            break;
+        }
+        var sunDir = RenderSettings.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
+        opaqueShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
+            fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        cutoutShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
+            fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+    }
+
+    private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null)
     {
         var t = cam.transform;
         var pos = t.position;
@@ -387,25 +402,23 @@ public sealed class RenderService : IRenderService
         double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rc);
-        Recording?.BeginPass(recordTarget.HasValue, recordTarget.GetValueOrDefault(), rc, near, far,
+        Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far,
             cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
 
-        var sunColor = new Vector3(1f, 0.95f, 0.86f) * 0.92f;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.isActiveAndEnabled) continue;
-            sunColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
-            break;
-        }
-        var sunDir = RenderSettings.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
         var (fogStart, fogEnd) = screen ? DisplaySettings.Fog(RenderSettings.fogStart, RenderSettings.fogEnd) : (RenderSettings.fogStart, RenderSettings.fogEnd);
-        shader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
-            RenderSettings.fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
         var frustum = Frustum.FromViewProjection(viewProj);
         var batches = batcher.Batches;
-        for (int b = 0; b < batches.Count; b++)
+        if (map != null)
+        {
+            // The static city comes from the picture taken once from above; it is drawn without fog,
+            // which that picture already has.
+            SetFrame(pos, fwd, false, fogStart, fogEnd);
+            DrawOne(map.Ground!, map.Target.Texture, Color.white, Vector2.One, Vector2.Zero, Color.black, ShaderKind.Unlit, Matrix4x4.Identity);
+            SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
+        }
+        for (int b = 0; b < batches.Count && map == null; b++)
         {
             var batch = batches[b];
             RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
@@ -433,6 +446,7 @@ public sealed class RenderService : IRenderService
             {
                 var item = transparent[i];
                 if (!frustum.Intersects(item.Min, item.Max)) continue;
+                if (map != null && map.Pictured(item)) continue;
                 // Negative distance: an ascending sort puts the farthest first.
                 sorted[visible] = item;
                 sortedDepth[visible++] = -Vector3.DistanceSquared((item.Min + item.Max) * 0.5f, pos);
@@ -448,6 +462,114 @@ public sealed class RenderService : IRenderService
         Recording?.EndPass();
     }
 
+    /// <summary>
+    /// What a camera that looks straight down (the map) sees of the merged static scenery, drawn
+    /// once into a texture at the map's own scale and height; each frame draws it as one quad, then
+    /// only what moves. Taken again when the merged scenery or the camera's scale or height changes.
+    /// </summary>
+    internal sealed class MapCache
+    {
+        public RenderTexture2D Target;
+        public bool Live;
+        public GpuMesh? Ground;
+        public int Rebuilds = -1;
+        public float Size, Height, Y;
+
+        /// <summary>
+        /// See-through scenery in the picture: static, or wider than the map shows twice over (the
+        /// sea). Drawn each frame over the picture, it would cover the land that hid it.
+        /// </summary>
+        public bool Pictured(RenderItem item)
+        {
+            float wide = 4f * Size;
+            return item.Renderer.gameObject.isStatic || (item.Max.X - item.Min.X > wide && item.Max.Z - item.Min.Z > wide);
+        }
+
+        public void Unload()
+        {
+            if (Live) Raylib.UnloadRenderTexture(Target);
+            Live = false;
+        }
+    }
+
+    private readonly Dictionary<Camera, MapCache> maps = new();
+    /// <summary>Largest side of a map picture; a bigger city is pictured at a coarser scale.</summary>
+    private const int MaxMapSide = 4096;
+
+    private MapCache? MapFor(Camera cam, int targetHeight)
+    {
+        if (!cam.orthographic || Vector3.Dot(cam.transform.forward, -Vector3.UnitY) < 0.9999f || batcher.Batches.Count == 0) return null;
+        if (!maps.TryGetValue(cam, out var map)) maps[cam] = map = new MapCache();
+        float y = cam.transform.position.Y;
+        if (map.Live && map.Rebuilds == batcher.Rebuilds && map.Size == cam.orthographicSize && map.Height == targetHeight && MathF.Abs(map.Y - y) < 0.01f)
+            return map;
+        map.Unload();
+        if (map.Ground != null) { gpu.Release(map.Ground); map.Ground = null; }
+        map.Rebuilds = batcher.Rebuilds; map.Size = cam.orthographicSize; map.Height = targetHeight; map.Y = y;
+
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var b in batcher.Batches)
+            foreach (var c in b.Chunks) { min = Vector3.Min(min, c.Min); max = Vector3.Max(max, c.Max); }
+        // The sea reaches past the city: the picture takes it in as far as the map can look out from the city's edge.
+        var margin = new Vector3(3f * cam.orthographicSize, 0, 3f * cam.orthographicSize);
+        var (cityMin, cityMax) = (min - margin, max + margin);
+        for (int i = 0; i < transparentCount; i++)
+            if (map.Pictured(transparent[i]))
+            {
+                min = Vector3.Min(min, Vector3.Max(transparent[i].Min, cityMin));
+                max = Vector3.Max(max, Vector3.Min(transparent[i].Max, cityMax));
+            }
+        float perMetre = targetHeight / (2f * cam.orthographicSize);
+        float dx = max.X - min.X, dz = max.Z - min.Z;
+        perMetre = MathF.Min(perMetre, MaxMapSide / MathF.Max(dx, dz));
+        int w = Math.Max(1, (int)MathF.Ceiling(dx * perMetre)), h = Math.Max(1, (int)MathF.Ceiling(dz * perMetre));
+        // The picture spans whole pixels.
+        max.X = min.X + w / perMetre; max.Z = min.Z + h / perMetre;
+
+        map.Target = Raylib.LoadRenderTexture(w, h);
+        map.Live = true;
+        Raylib.SetTextureFilter(map.Target.Texture, TextureFilter.Bilinear);
+        var centre = new Vector3((min.X + max.X) * 0.5f, y, (min.Z + max.Z) * 0.5f);
+        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(near + 0.01f, cam.farClipPlane);
+        var recording = Recording;
+        Recording = null;
+        Raylib.BeginTextureMode(map.Target);
+        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
+        Rlgl.SetClipPlanes(near, far);
+        var north = -Vector3.UnitZ;
+        Raylib.BeginMode3D(new Camera3D(centre, centre - Vector3.UnitY, north, h / perMetre, CameraProjection.Orthographic));
+        SetFrame(centre, -Vector3.UnitY, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd);
+        foreach (var b in batcher.Batches)
+        {
+            RlTexture tex = b.Key.Texture != null ? gpu.Texture(b.Key.Texture).Native : GpuResources.WhiteTexture;
+            foreach (var c in b.Chunks)
+                DrawOne(c.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, b.Key.Emission, b.Key.Shader, Matrix4x4.Identity);
+        }
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparentCount; i++)
+            if (map.Pictured(transparent[i])) DrawItem(transparent[i]);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Rlgl.SetClipPlanes(defaultNear, defaultFar);
+        Recording = recording;
+
+        // Under everything that moves. Render textures are stored bottom row first: the south edge is row 0.
+        float groundY = min.Y - 0.5f;
+        var quad = new Mesh
+        {
+            name = "map picture",
+            vertices = [new(min.X, groundY, min.Z), new(min.X, groundY, max.Z), new(max.X, groundY, max.Z), new(max.X, groundY, min.Z)],
+            normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            uv = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        map.Ground = gpu.Owned(quad);
+        map.Ground.Users = 1;
+        return map;
+    }
+
     private void DrawItem(RenderItem item)
     {
         var mat = item.Renderer.sharedMaterial;
@@ -460,6 +582,8 @@ public sealed class RenderService : IRenderService
         if (!mesh.Drawable) return;
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = ToRl(color);
+        var shader = kind == ShaderKind.Transparent ? cutoutShader : opaqueShader;
+        material.Shader = shader.Native;
         shader.SetMaterial(uvScale, uvOffset, Rgb(emission), kind != ShaderKind.Unlit);
         // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
         var transform = Matrix4x4.Transpose(world);
@@ -500,7 +624,8 @@ public sealed class RenderService : IRenderService
         if (disposed) return;
         disposed = true;
         SceneUnloaded();
-        shader.Dispose();
+        opaqueShader.Dispose();
+        cutoutShader.Dispose();
         if (scaledTarget.HasValue) Raylib.UnloadRenderTexture(scaledTarget.Value);
         scaledTarget = null;
         // The material's maps belong to us; the shader and textures were released above.

@@ -1,6 +1,8 @@
 // The one shader every mesh is drawn with: a soft lambert sun with a sky/ground ambient, texture x
 // material colour x vertex colour, emission, and linear fog by view depth. Unlit materials skip
 // the light but keep the fog, so signs fade into the distance with everything else.
+// Two builds of it: see-through materials skip clear texels; opaque ones never discard, which
+// lets software GL keep its early depth test.
 using System.Numerics;
 using Raylib_cs;
 
@@ -63,7 +65,7 @@ internal sealed class SceneShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, uv) * colDiffuse * tint;
-            if (base.a < 0.01) discard;
+            CUTOUT
             vec3 rgb = base.rgb * light + emission.rgb;
             float f = fogParams.z * clamp((depth - fogParams.x) * fogParams.w, 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, f), base.a);
@@ -76,9 +78,9 @@ internal sealed class SceneShader : IDisposable
 
     public bool Compiled { get; }
 
-    public SceneShader()
+    public SceneShader(bool cutout)
     {
-        Native = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Native = Raylib.LoadShaderFromMemory(Vertex, Fragment.Replace("CUTOUT", cutout ? "if (base.a < 0.01) discard;" : ""));
         Compiled = Native.Id != 0 && Native.Id != Rlgl.GetShaderIdDefault();
         if (!Compiled) Debug.LogError("The scene shader did not compile; drawing with Raylib's default shader (no light, no fog).");
         uvTransform = Raylib.GetShaderLocation(Native, "uvTransform");

@@ -98,18 +98,38 @@ internal sealed class StaticBatcher
             list.Add(item);
         }
         pending.Clear();
+        work.Clear();
         foreach (var (key, members) in groups)
+            if (members.Count > 0) work.Add((key, members));
+        var merged = MergeAll(work);
+        for (int w = 0; w < work.Count; w++)
         {
-            if (members.Count == 0) continue;
-            Build(key, members);
-            members.Clear();
+            Build(work[w].Key, work[w].Members, merged[w]);
+            work[w].Members.Clear();
         }
+        work.Clear();
     }
 
-    private void Build(BatchKey key, List<RenderItem> members)
+    /// <summary>
+    /// The vertices of a level's scenery are merged on every core; the uploads stay on the drawing thread.
+    /// NOTE: a method of its own, so that the lambda's closure is not made on every frame's early return above.
+    /// </summary>
+    private static List<MergedChunk>[] MergeAll(List<(BatchKey Key, List<RenderItem> Members)> work)
     {
-        var batch = new StaticBatch { Key = key };
-        if (key.Texture != null) { batch.Texture = gpu.Texture(key.Texture); batch.Texture.Users++; }
+        var merged = new List<MergedChunk>[work.Count];
+        if (work.Count == 1) merged[0] = Merge(work[0].Members);
+        else Parallel.For(0, work.Count, w => merged[w] = Merge(work[w].Members));
+        return merged;
+    }
+
+    private readonly record struct MergedChunk(int Start, int End, Mesh Mesh);
+
+    private readonly List<(BatchKey Key, List<RenderItem> Members)> work = new();
+
+    /// <summary>Joins the members' meshes into meshes of at most 65,535 vertices; touches nothing but the new meshes.</summary>
+    private static List<MergedChunk> Merge(List<RenderItem> members)
+    {
+        var chunks = new List<MergedChunk>();
         int start = 0;
         while (start < members.Count)
         {
@@ -144,6 +164,24 @@ internal sealed class StaticBatcher
                     merged.uv[v] = merged.uv[v] * mat.mainTextureScale + mat.mainTextureOffset;
                 vo += mesh.vertices.Length;
                 io += src.triangles.Length;
+            }
+            chunks.Add(new MergedChunk(start, end, merged));
+            start = end;
+        }
+        return chunks;
+    }
+
+    private void Build(BatchKey key, List<RenderItem> members, List<MergedChunk> chunks)
+    {
+        var batch = new StaticBatch { Key = key };
+        if (key.Texture != null) { batch.Texture = gpu.Texture(key.Texture); batch.Texture.Users++; }
+        foreach (var (start, end, merged) in chunks)
+        {
+            for (int i = start; i < end; i++)
+            {
+                var item = members[i];
+                var mesh = item.Renderer.mesh!;
+                var mat = item.Renderer.sharedMaterial;
                 item.Batch = batch;
                 item.Snapshot = MaterialSnapshot.Of(mat);
                 item.MergedMesh = mesh;
@@ -156,7 +194,6 @@ internal sealed class StaticBatcher
             g.Users = 1;
             batch.Chunks.Add(new BatchChunk { Mesh = g, Min = min, Max = max });
             ChunkCount++;
-            start = end;
         }
         batches.Add(batch);
     }

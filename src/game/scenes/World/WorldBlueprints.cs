@@ -9,7 +9,7 @@ public static class WorldBlueprints
     {
         if (ReferenceEquals(data, CourseData.Standard))
         {
-            EnsureValid();
+            BuildAll();
             return (Shared, Level);
         }
         CourseCheck.Validate(data);
@@ -19,15 +19,32 @@ public static class WorldBlueprints
 
     private static readonly Lazy<bool> Checked = new(() => { CourseCheck.Validate(CourseData.Standard); return true; });
     private static readonly Lazy<Blueprint> SharedBlueprint = new(() => LevelBuilder.BuildShared(CourseData.Standard));
-    private static readonly Blueprint?[] Levels = new Blueprint?[CourseData.Standard.Levels.Length];
+    private static readonly Lazy<Blueprint>[] Levels = Enumerable.Range(0, CourseData.Standard.Levels.Length)
+        .Select(i => new Lazy<Blueprint>(() => LevelBuilder.BuildLevel(CourseData.Standard, i))).ToArray();
 
     /// <summary>Throws <see cref="CourseDataException"/> naming every broken entry of the game's course data.</summary>
     public static void EnsureValid() => _ = Checked.Value;
 
     public static Blueprint Shared => SharedBlueprint.Value;
 
-    public static Blueprint Level(int index)
+    public static Blueprint Level(int index) => Levels[index].Value;
+
+    /// <summary>
+    /// Builds the shared blueprint and every level's side by side, on the thread pool; the first
+    /// gameplay load then waits for the slowest level, not for all ten in a row.
+    /// </summary>
+    public static void BuildAll()
     {
-        lock (Levels) return Levels[index] ??= LevelBuilder.BuildLevel(CourseData.Standard, index);
+        EnsureValid();
+        var shared = Task.Run(() => Shared);
+        Parallel.For(0, CourseData.Standard.Levels.Length, i => Level(i));
+        shared.Wait();
     }
+
+    /// <summary>Starts <see cref="BuildAll"/> at launch, so that the splash and the menus hide it; a failure shows at the gameplay load.</summary>
+    public static void BuildInBackground() => Task.Run(() =>
+    {
+        try { BuildAll(); }
+        catch (Exception) { }
+    });
 }

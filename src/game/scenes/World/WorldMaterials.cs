@@ -6,20 +6,22 @@ namespace Velmo.Game.Scenes.World;
 
 public static class WorldMaterials
 {
-    private static readonly Dictionary<string, Material> Cache = new();
+    private static readonly Dictionary<string, Lazy<Material>> Cache = new();
 
     public static Material Get(string key, Func<Material> make)
     {
+        Lazy<Material>? m;
         lock (Cache)
         {
-            if (!Cache.TryGetValue(key, out var m))
-            {
-                m = make();
-                m.name = key;
-                Cache[key] = m;
-            }
-            return m;
+            if (!Cache.TryGetValue(key, out m))
+                Cache[key] = m = new Lazy<Material>(() =>
+                {
+                    var made = make();
+                    made.name = key;
+                    return made;
+                });
         }
+        return m.Value;
     }
 
     private static Material Textured(string key, Func<Texture2D> texture, ShaderKind shader = ShaderKind.Lit) =>

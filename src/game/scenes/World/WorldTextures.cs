@@ -7,16 +7,18 @@ namespace Velmo.Game.Scenes.World;
 
 public static class WorldTextures
 {
-    private static readonly Dictionary<string, Texture2D> Cache = new();
+    private static readonly Dictionary<string, Lazy<Texture2D>> Cache = new();
 
     /// <summary>The texture made under <paramref name="key"/>, drawn on first use.</summary>
     public static Texture2D Get(string key, Func<Texture2D> make)
     {
+        Lazy<Texture2D>? t;
         lock (Cache)
         {
-            if (!Cache.TryGetValue(key, out var t)) Cache[key] = t = make();
-            return t;
+            if (!Cache.TryGetValue(key, out t)) Cache[key] = t = new Lazy<Texture2D>(make);
         }
+        // Drawn outside the cache's lock: levels built side by side draw their textures side by side.
+        return t.Value;
     }
 
     private static Color C(byte r, byte g, byte b, byte a = 255) => Color.FromBytes(r, g, b, a);
