@@ -53,8 +53,8 @@ public static class HandlingBench
 
         using (var d = new Drive(vehicle, flat: true))
         {
-            // Ramp at a crawl, where the lock is widest.
-            d.Launch(3f);
+            // Ramp at a standstill, where the lock is widest and does not change under the measurement.
+            d.Launch(0f);
             d.Host.Input.KeyDown(KeyCode.Right);
             float full = 0f;
             var angles = new List<float>();
@@ -65,9 +65,9 @@ public static class HandlingBench
             angles.Clear();
             d.For(1f, () => angles.Add(d.Car.steerAngle));
             float rampOut = angles.FindIndex(a => a <= full * 0.05f) * FrameTime;
-            Target("key steer in, to 95% of lock (3 m/s)", rampIn, 0.12f, 0.3f, "s", "about 0.2");
+            Target("key steer in, to 95% of lock (standing)", rampIn, 0.12f, 0.3f, "s", "about 0.2");
             Target("back to centre", rampOut, 0f, rampIn * 0.65f, "s", "about half the ramp-in");
-            Info("lock at 3 m/s", full, "deg");
+            Info("lock standing", full, "deg");
         }
         using (var d = new Drive(vehicle, flat: true))
         {
