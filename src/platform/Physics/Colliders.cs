@@ -38,6 +38,16 @@ public sealed class SphereCollider : Collider
     public float radius { get => radiusValue; set { radiusValue = value; PhysicsWorld.Running?.ShapeChanged(this); } }
 }
 
+/// <summary>Upright along the object's Y: a cylinder of <see cref="height"/> overall with rounded ends. Posts,
+/// trunks and poles are round so that a car glances off them instead of catching on a corner.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radiusValue = 0.5f;
+    private float heightValue = 2f;
+    public float radius { get => radiusValue; set { radiusValue = value; PhysicsWorld.Running?.ShapeChanged(this); } }
+    public float height { get => heightValue; set { heightValue = value; PhysicsWorld.Running?.ShapeChanged(this); } }
+}
+
 /// <summary>A 2D shape on a user-interface object; only its enabled flag matters to the game.</summary>
 public sealed class Collider2D : Component { }
 
@@ -146,6 +156,14 @@ public static class Physics
         hit = default;
         var world = PhysicsWorld.Running;
         return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore, hitTriggers);
+    }
+
+    /// <summary>A wheel's ray: solid shapes only, and none that a script moves (a wheel never rides up onto traffic).</summary>
+    internal static bool GroundRay(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore)
+    {
+        hit = default;
+        var world = PhysicsWorld.Running;
+        return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore, hitTriggers: false, hitMovers: false);
     }
 
     /// <summary>Shapes follow moved transforms once a frame and at each physics step; this does it now.</summary>

@@ -40,7 +40,10 @@ public sealed class CarController : Component
     public float airResistance = 0.4f;
 
     private const float ReverseShare = 0.6f;
-    private const float CoastDeceleration = 1.5f;
+    // Engine braking and rolling resistance with the pedals up, m/s²: a car let go slows within a block.
+    private const float CoastDeceleration = 2.8f;
+    // Wheels return toward the centre this much faster than they turn out, so a tap is a small correction.
+    private const float ReturnRate = 2f;
 
     private Rigidbody? rb;
     private Wheel[] state = Array.Empty<Wheel>();
@@ -181,7 +184,10 @@ public sealed class CarController : Component
         // Steering: less lock the faster the car goes (over the ground: a slide does not give back lock).
         float fast = Mathf.Clamp01(velocity.Length() / MathF.Max(maxSpeed, 0.1f));
         float lockAngle = Mathf.Lerp(maxSteerAngle * h.SteerScale, highSpeedSteerAngle * h.HighSpeedSteerScale, fast);
-        steerAngle = Mathf.MoveTowards(steerAngle, steerInput * lockAngle, steerSpeed * h.SteerRateScale * dt);
+        float wantedAngle = steerInput * lockAngle;
+        bool returning = MathF.Abs(wantedAngle) < MathF.Abs(steerAngle) || wantedAngle * steerAngle < 0f;
+        float rate = steerSpeed * h.SteerRateScale * (returning ? ReturnRate : 1f);
+        steerAngle = Mathf.MoveTowards(steerAngle, wantedAngle, rate * dt);
 
         Span<Vector3> mounts = stackalloc Vector3[n];
         Span<Vector3> points = stackalloc Vector3[n];
@@ -191,7 +197,7 @@ public sealed class CarController : Component
         for (int i = 0; i < n; i++)
         {
             mounts[i] = pos + Vector3.Transform(state[i].Rest + Vector3.UnitY * suspensionDistance, rot);
-            if (Physics.Raycast(mounts[i], -up, out var hit, rayLength, gameObject, hitTriggers: false))
+            if (Physics.GroundRay(mounts[i], -up, out var hit, rayLength, gameObject))
             {
                 state[i].Grounded = true;
                 state[i].Length = hit.distance - radius;
@@ -300,6 +306,19 @@ public sealed class CarController : Component
         if (MathF.Abs(yawRate) <= MathF.Abs(wanted) && MathF.Sign(yawRate) == MathF.Sign(wanted)) return;
         float inertia = mass * (wheelbase * wheelbase * 2.6f + track * track * 1.4f) / 12f;
         rb.AddTorque(-up * excess * inertia * h.YawAssist);
+    }
+
+    /// <summary>Puts the car down at a pose, at rest, wheels straight: a reset, not a drive there.</summary>
+    public void Place(Vector3 position, Quaternion rotation)
+    {
+        transform.position = position;
+        transform.rotation = rotation;
+        steerAngle = 0f;
+        for (int i = 0; i < state.Length; i++) state[i].RollSpeed = 0f;
+        if (rb == null) return;
+        rb.SyncFromTransform();
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
     }
 
     /// <summary>What the pedals ask of the engine (-1 reverse to 1 forward) and of the brakes (0 to 1).</summary>
