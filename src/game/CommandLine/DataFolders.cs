@@ -9,6 +9,10 @@ public sealed record DataFolders(string DataDir, string ConfigDir, string Pictur
 
     public string StoreFile => Path.Combine(DataDir, "progress.json");
     public string LogFile => Path.Combine(DataDir, "velmo.log");
+    /// <summary>The log of the run before this one.</summary>
+    public string PreviousLogFile => Path.Combine(DataDir, "velmo-prev.log");
+    /// <summary>Held locked by the running game, so a second game on the same folder stops at once.</summary>
+    public string LockFile => Path.Combine(DataDir, "velmo.lock");
     public string SettingsFile => Path.Combine(ConfigDir, "settings.json");
 
     /// <summary>

@@ -2,6 +2,8 @@
 // A save writes a temporary file beside the real one, flushes it to disk and renames it over
 // the old file, so a crash leaves the old or the new content and never a torn file.
 // A file that cannot be read is moved aside (never deleted) and the game starts empty.
+// A save that fails keeps the values in memory (still dirty), so the next save or the save at
+// exit writes them; until one succeeds, SaveProblem holds the notice the player is shown.
 using System.Text.Json;
 
 namespace Velmo.Platform;
@@ -18,6 +20,7 @@ public sealed class KeyValueStore
     {
         FilePath = path;
         Load();
+        RemoveLeftTemporaryFiles();
     }
 
     public string? FilePath { get; }
@@ -40,19 +43,102 @@ public sealed class KeyValueStore
         if (FilePath == null) { dirty = false; return; }
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
+        var tmp = TemporaryName();
         var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = OpenTemporary(tmp))
+            {
+                fs.Write(bytes);
+                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                else fs.Flush();
+            }
+            File.Move(tmp, FilePath, overwrite: true);
         }
-        File.Move(tmp, FilePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            SaveProblem = NoticeFor(e);
+            throw;
+        }
         dirty = false;
+        SaveProblem = null;
     }
 
     public bool IsDirty => dirty;
+
+    /// <summary>Why the last save (or the check at start) failed, as the player is told; null once a save succeeds.</summary>
+    public string? SaveProblem { get; private set; }
+
+    public const string DiskFullNotice = "Progress could not be saved: disk full";
+    public const string UnwritableNotice = "Progress could not be saved: the data folder cannot be written";
+
+    /// <summary>Opens a temporary file for a save; tests replace it to stand in for a full or refusing disk.</summary>
+    public Func<string, Stream> OpenTemporary { get; set; } =
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    /// <summary>
+    /// Whether a save could be written now, tried with a temporary file that is removed again.
+    /// When it cannot, the log says why once and <see cref="SaveProblem"/> holds the notice.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        if (FilePath == null) return true;
+        try
+        {
+            if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder, not a file");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            var probe = TemporaryName();
+            try
+            {
+                using var fs = OpenTemporary(probe);
+                fs.WriteByte((byte)'{');
+                fs.Flush();
+            }
+            finally { TryDelete(probe); }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveProblem = NoticeFor(e);
+            Debug.LogWarning($"The store {FilePath} cannot be saved ({e.Message}); progress stays in memory and every save tries again.");
+            return false;
+        }
+    }
+
+    /// <summary>The notice for a save that failed with <paramref name="e"/>.</summary>
+    public static string NoticeFor(Exception e) =>
+        // ENOSPC and EDQUOT on Linux, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+        e is IOException && (e.HResult & 0xFFFF) is 28 or 122 or 0x70 or 0x27 ? DiskFullNotice : UnwritableNotice;
+
+    // Unique per process and save, so two programs (or a stale crash's file) never share one.
+    private string TemporaryName() =>
+        $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.tmp";
+
+    // One program at a time opens a store file (the game locks its data folder), so temporary
+    // files found now are what a crash left behind in the middle of a save.
+    private void RemoveLeftTemporaryFiles()
+    {
+        var name = Path.GetFileName(FilePath!);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+        if (!Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var left in Directory.EnumerateFiles(dir, name + ".*tmp"))
+            {
+                var rest = Path.GetFileName(left)[name.Length..];
+                if (rest == ".tmp" || (rest.StartsWith('.') && rest.EndsWith(".tmp", StringComparison.Ordinal))) TryDelete(left);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     private void Load()
     {
@@ -112,8 +198,16 @@ public sealed class KeyValueStore
 public static class PlayerPrefs
 {
     internal static KeyValueStore Store = new();
+    private static bool failing;
 
-    public static void Use(KeyValueStore store) => Store = store;
+    /// <summary>What the player is told about saving, or null when all is well.</summary>
+    public static string? Notice => Store.SaveProblem;
+
+    public static void Use(KeyValueStore store)
+    {
+        Store = store;
+        failing = false;
+    }
     public static KeyValueStore Current => Store;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -126,8 +220,15 @@ public static class PlayerPrefs
         try { Store.Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The game reads no result from a save; the player keeps playing and the log says why.
-            Debug.LogError($"Saving the store failed: {e.Message}");
+            // The game reads no result from a save; the player keeps playing, the values stay in
+            // memory for the next save, and the notice stays on screen until a save succeeds.
+            bool first = !failing;
+            failing = true;
+            if (first) Debug.LogError($"Saving the store failed: {e.Message}; progress is kept in memory and saved at the next save or at exit.");
+            else Debug.Log($"Saving the store failed again: {e.Message}");
+            return;
         }
+        if (failing) Debug.Log("The store was saved again after failed saves.");
+        failing = false;
     }
 }

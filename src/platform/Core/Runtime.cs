@@ -128,8 +128,16 @@ public sealed class Runtime
     internal static void ReportFailure(Component c, string step, Exception e)
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-        Debug.LogError($"{step} of {c.GetType().Name} on \"{c.gameObject?.name}\" failed: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+        var what = $"{step} of {c.GetType().Name} on \"{c.gameObject?.name}\" failed: {inner.GetType().Name}: {inner.Message}";
+        Debug.LogError($"{what}\n{inner.StackTrace}");
+        StepFailed?.Invoke(what);
     }
+
+    /// <summary>
+    /// A component's step threw (already logged, and contained to that step). Scripted runs
+    /// listen, since a run in which the game crashed has not succeeded.
+    /// </summary>
+    public static event Action<string>? StepFailed;
 
     // ---- the frame ----
 
