@@ -143,6 +143,9 @@ public static class Launcher
             // The platform's flush of writes the game did not save itself (the legacy HUD's),
             // and the retry of saves that failed during the run.
             if (store is { IsDirty: true }) SaveAtExit(store);
+            // What a repeated run (same --seed, options and script) must end with as well.
+            if (host != null && Runtime.HasCurrent)
+                Debug.Log($"World at exit: frame {Time.frameCount}, game time {Time.timeAsDouble.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} s, digest {host.Runtime.StateDigest():x16}");
             host?.Dispose();
             Debug.Log($"Velmo Drive exits with code {exit}");
             Debug.CloseFile();
