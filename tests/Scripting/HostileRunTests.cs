@@ -38,9 +38,17 @@ public sealed class HostileRunTests : GameTest
     private int LaunchWithin(TimeSpan limit, params string[] args)
     {
         var run = Task.Run(() => Launch(args));
-        Assert.True(run.Wait(limit), $"the launch did not end within {limit.TotalSeconds} s");
-        return run.Result;
+        if (run.Wait(limit)) return run.Result;
+        // Free what blocks it, so that one failure does not wedge the tests after it.
+        Application.Quit();
+        if (pipe != null)
+            try { using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write); } catch (IOException) { }
+        run.Wait(TimeSpan.FromSeconds(10));
+        Assert.Fail($"the launch did not end within {limit.TotalSeconds} s");
+        return -1;
     }
+
+    private string? pipe;
 
     private string SpecialFile(string kind)
     {
@@ -52,7 +60,7 @@ public sealed class HostileRunTests : GameTest
                 using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
                 mkfifo.WaitForExit();
                 Assert.True(mkfifo.ExitCode == 0 && File.Exists(path), "mkfifo could not make the pipe");
-                return path;
+                return pipe = path;
             }
             case "device": return "/dev/zero";
             case "too large":
@@ -128,7 +136,7 @@ public sealed class HostileRunTests : GameTest
     public void A_wait_too_long_to_count_is_refused_before_the_script_runs(string line, string expected)
     {
         var script = WriteFile("long.txt", "frames 1\n" + line + "\n");
-        Assert.Equal(1, Launch("--scene", TestScenes.Empty, "--headless", "--script", script));
+        Assert.Equal(1, LaunchWithin(TimeSpan.FromSeconds(60), "--scene", TestScenes.Empty, "--headless", "--script", script));
         Assert.Contains("line 2: " + line, stderr.ToString());
         Assert.Contains("expected: " + expected, stderr.ToString());
         Assert.False(Directory.Exists(Profile), "the script is checked before anything is opened");
@@ -142,7 +150,7 @@ public sealed class HostileRunTests : GameTest
     {
         var line = start + new string('x', 5000);
         var script = WriteFile("noise.txt", "frames 1\n" + line + "\n");
-        Assert.Equal(1, Launch("--scene", TestScenes.Empty, "--headless", "--script", script));
+        Assert.Equal(1, LaunchWithin(TimeSpan.FromSeconds(60), "--scene", TestScenes.Empty, "--headless", "--script", script));
 
         var report = stderr.ToString();
         Assert.Contains("line 2: " + line[..200] + "...", report);

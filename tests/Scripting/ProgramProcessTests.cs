@@ -42,6 +42,7 @@ public sealed class ProgramProcessTests : GameTest
     private Process StartLongGame()
     {
         var p = Start("--scene", "velmoGamePlay", "--mode", "career", "--level", "1", "--headless", "--seconds", "100000", "--data-dir", Profile);
+        started.Add(p);
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!(File.Exists(LogFile) && ReadShared(LogFile).Contains("Loading scene \"velmoGamePlay\"")))
         {
@@ -68,12 +69,26 @@ public sealed class ProgramProcessTests : GameTest
         Assert.Equal(0, kill.ExitCode);
     }
 
+    private readonly List<Process> started = new();
+
+    /// <summary>No game outlives its test, whatever failed.</summary>
+    public override void Dispose()
+    {
+        foreach (var p in started)
+        {
+            try { if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(10_000); } }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        base.Dispose();
+    }
+
     [Theory]
     [InlineData("INT")]
     [InlineData("TERM")]
     public void A_signal_ends_the_game_as_closing_the_window_does_and_a_second_game_meanwhile_is_turned_away(string signal)
     {
-        using var game = StartLongGame();
+        var game = StartLongGame();
 
         var second = Run("--scene", "velmoMenu", "--headless", "--frames", "5", "--data-dir", Profile);
         Assert.Equal(2, second.Code);
@@ -92,7 +107,7 @@ public sealed class ProgramProcessTests : GameTest
     {
         for (int kill = 0; kill < 3; kill++)
         {
-            using var game = StartLongGame();
+            var game = StartLongGame();
             game.Kill();
             game.WaitForExit();
             Assert.True(File.Exists(Path.Combine(Profile, "velmo.lock")));

@@ -151,6 +151,7 @@ public static class Launcher
             Debug.CloseFile();
             folderLock?.Dispose();
             Interrupted = false;
+            Debug.Verbose = false;
         }
     }
 
