@@ -188,7 +188,7 @@ public sealed class StoreTests : GameTest
         PlayerPrefs.Save();
         Assert.True(store.IsDirty);
         Assert.Equal(KeyValueStore.UnwritableNotice, PlayerPrefs.Notice);
-        Assert.Equal(1, Debug.Count("error: Saving the store failed"));
+        Assert.Equal(0, Debug.Count("error:"));
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
 
         Directory.Delete(StorePath);

@@ -206,7 +206,8 @@ public static class PlayerPrefs
     public static void Use(KeyValueStore store)
     {
         Store = store;
-        failing = false;
+        // A store found unwritable at start was said already; its failed saves need no second error.
+        failing = store.SaveProblem != null;
     }
     public static KeyValueStore Current => Store;
 

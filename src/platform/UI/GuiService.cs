@@ -67,8 +67,9 @@ public sealed class GuiService : IGuiService
         Event.current = pass;
         context.BeginComponent(null);
         float scale = Screen.UiScale;
-        noticeStyle.fontSize = Math.Max(12, (int)(22 * scale));
-        GUI.Label(new Rect(0, Screen.height - 44 * scale, Screen.width, 34 * scale), notice, noticeStyle);
+        // Along the bottom edge, below the menus' lowest row of buttons.
+        noticeStyle.fontSize = Math.Max(10, (int)(16 * scale));
+        GUI.Label(new Rect(0, Screen.height - 22 * scale, Screen.width, 20 * scale), notice, noticeStyle);
     }
 
     private void Pass(IReadOnlyList<Component> components, EventType type, System.Numerics.Vector2 mouse)
