@@ -223,8 +223,9 @@ public static class Launcher
                 long count = 0, limit = ScriptRunner.StuckFrameLimit(seconds);
                 while (host.IsRunning && Time.timeAsDouble < end)
                 {
-                    // Paused game time would keep this loop going for ever, as it would a script's "seconds".
-                    if (++count > limit)
+                    // Paused game time would keep a headless run going for ever, as it would a script's
+                    // "seconds"; a window can be closed, and its player may pause as long as they like.
+                    if (o.Headless && ++count > limit)
                     {
                         stderr.WriteLine($"--seconds {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}: expected {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time to pass, found {ScriptRunner.StuckDescription(Time.timeAsDouble - start, limit)}");
                         Debug.Log($"The run stopped: game time hardly moved in {limit} frames");
