@@ -22,9 +22,24 @@ public static class FollowersBench
     /// <param name="BytesPerRoutine">Managed bytes per stop or speed-up, beyond a quiet frame.</param>
     private readonly record struct Result(int Followers, double MsPerFrame, double BytesPerFrame, int Moving, int Standing, double QuietBytesPerFrame = double.NaN, double BytesPerRoutine = double.NaN);
 
+    /// <summary>The level index the arguments name (level 10 when none), or the line that refuses them.</summary>
+    public static (int Level, string? Error) ParseLevel(IReadOnlyList<string> args)
+    {
+        if (args.Count == 0) return (9, null);
+        if (args.Count > 1) return (-1, $"followers: expects at most one level number, got {args.Count} arguments");
+        if (!int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var l) || l < 1 || l > 10)
+            return (-1, $"followers: expects a level number from 1 to 10, got \"{args[0]}\"");
+        return (l - 1, null);
+    }
+
     public static int Run(string[] args)
     {
-        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? Math.Clamp(l, 1, 10) - 1 : 9;
+        var (level, error) = ParseLevel(args);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
         Velmo.Platform.Debug.EchoToStandardError = false;
         GameScenes.Register();
 

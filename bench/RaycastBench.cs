@@ -14,16 +14,29 @@ public static class RaycastBench
     public static int Run()
     {
         Velmo.Platform.Debug.EchoToStandardError = false;
-        var empty = Measure(boxes: 0);
-        var city = Measure(boxes: 2000);
-        Console.WriteLine($"raycast: {Casts} casts of 10 m a run, best of 3");
+        // Both worlds once unmeasured, so that neither carries the JIT's warm-up; then rounds
+        // that alternate, so that a slow spell of the machine falls on both alike.
+        Measure(boxes: 0, rounds: 1);
+        Measure(boxes: 2000, rounds: 1);
+        (double Ns, double Bytes) empty = (double.MaxValue, double.MaxValue), city = empty;
+        for (int round = 0; round < Rounds; round++)
+        {
+            empty = Min(empty, Measure(boxes: 0, rounds: 1));
+            city = Min(city, Measure(boxes: 2000, rounds: 1));
+        }
+        Console.WriteLine($"raycast: {Casts} casts of 10 m a run, best of {Rounds} interleaved rounds after a warm-up of both");
         Console.WriteLine($"  empty world       {empty.Ns,8:F1} ns a cast, {empty.Bytes:F2} bytes a cast");
         Console.WriteLine($"  2,000 static boxes {city.Ns,7:F1} ns a cast, {city.Bytes:F2} bytes a cast");
         Console.WriteLine($"  city / empty: {city.Ns / empty.Ns:F2}");
         return 0;
     }
 
-    private static (double Ns, double Bytes) Measure(int boxes)
+    private const int Rounds = 3;
+
+    private static (double Ns, double Bytes) Min((double Ns, double Bytes) a, (double Ns, double Bytes) b) =>
+        (Math.Min(a.Ns, b.Ns), Math.Min(a.Bytes, b.Bytes));
+
+    private static (double Ns, double Bytes) Measure(int boxes, int rounds)
     {
         using var host = new HeadlessHost();
         var rng = new System.Random(7);
@@ -43,7 +56,7 @@ public static class RaycastBench
 
         var eye = new Vector3(0.5f, 1, 0.5f);
         double bestNs = double.MaxValue, bestBytes = double.MaxValue;
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < rounds; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -53,7 +66,6 @@ public static class RaycastBench
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (hits != Casts) throw new InvalidOperationException($"only {hits} of {Casts} casts hit the box ahead");
-            if (round == 0) continue; // the first round warms the JIT
             bestNs = Math.Min(bestNs, sw.Elapsed.TotalMilliseconds * 1e6 / Casts);
             bestBytes = Math.Min(bestBytes, bytes / (double)Casts);
         }

@@ -76,9 +76,11 @@ public sealed class GameGUIPluginTests : GameGuiTest
     }
 
     /// <summary>After a failed start: the warning names the call, nothing is drawn or stored, and the frame and physics steps still run.</summary>
-    private void AssertStartStoppedThere(GameGUI gui, string failedCall)
+    private void AssertStartStoppedThere(GameGUI gui, string failedCall, bool warned = true)
     {
-        Assert.Contains(Debug.Lines, l => l.StartsWith("warning: GameGUI", StringComparison.Ordinal) && l.Contains($"Android call {failedCall} failed"));
+        // A plug-in that fails is a fault worth a warning; the desktop's missing bridge is how it runs.
+        Assert.Contains(Debug.Lines, l => l.StartsWith(warned ? "warning: GameGUI" : "GameGUI", StringComparison.Ordinal) && l.Contains($"Android call {failedCall} failed"));
+        if (!warned) Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
         Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Empty(Drawn);
         Assert.Equal(0, GameGUI.BestTime);
@@ -97,7 +99,7 @@ public sealed class GameGUIPluginTests : GameGuiTest
     {
         Store.SetInt(StoredKeys.BestTimeLap, 75);
         var gui = StartGui(bridge: false);
-        AssertStartStoppedThere(gui, $"{First}.instance");
+        AssertStartStoppedThere(gui, $"{First}.instance", warned: false);
         Assert.Contains(Debug.Lines, l => l.Contains("there is no Android bridge on the desktop"));
     }
 

@@ -29,7 +29,9 @@ public sealed class GameGUISplashTests : GameGuiTest
         Host.Load(SceneNames.Splash);
         Host.Step();
         Assert.Empty(Drawn);
-        Assert.Contains(Debug.Lines, l => l.StartsWith("warning: GameGUI", StringComparison.Ordinal) && l.Contains("no Android bridge"));
+        // Expected on the desktop, so an info line: warnings are for faults and reach the terminal.
+        Assert.Contains(Debug.Lines, l => l.StartsWith("GameGUI", StringComparison.Ordinal) && l.Contains("no Android bridge"));
+        Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("Android"));
 
         Host.StepSeconds(5f);
         Assert.Equal(SceneNames.MenuIndex, SceneManager.GetActiveScene().buildIndex);

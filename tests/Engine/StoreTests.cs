@@ -85,7 +85,7 @@ public sealed class StoreTests : GameTest
         PlayerPrefs.SetInt("Coins", 150);
         PlayerPrefs.Save();
         var before = File.ReadAllBytes(StorePath);
-        Directory.CreateDirectory(TempPath); // the temporary file cannot be created
+        Store.OpenTemporary = _ => throw new UnauthorizedAccessException("the folder refuses new files");
 
         PlayerPrefs.SetInt("Coins", 300);
         PlayerPrefs.Save();
@@ -157,5 +157,56 @@ public sealed class StoreTests : GameTest
         Assert.Null(store.QuarantinedFile);
         Assert.Equal(5, store.GetInt("Coins"));
         Assert.Equal(1, store.GetInt("car2"));
+    }
+
+    [Fact]
+    public void A_save_while_another_program_holds_the_old_temporary_file_name_still_succeeds()
+    {
+        // Another game in the middle of its own save: it holds its temporary file exclusively.
+        using (new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            PlayerPrefs.SetInt("Coins", 450);
+            PlayerPrefs.Save();
+        }
+        Assert.Equal(450, ReopenStore().GetInt("Coins"));
+        Assert.False(Debug.Contains("Saving the store failed"), string.Join("\n", Debug.Lines));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_is_said_once_at_start_and_a_failed_save_is_retried_until_it_works()
+    {
+        Directory.CreateDirectory(StorePath); // progress.json is a folder: no save can replace it
+        var store = ReopenStore();
+        Assert.False(store.CheckWritable());
+        Assert.Equal(KeyValueStore.UnwritableNotice, store.SaveProblem);
+        Assert.Equal(1, Debug.Count("cannot be saved"));
+
+        PlayerPrefs.Use(store);
+        PlayerPrefs.SetInt("Coins", 150);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("Coins", 300);
+        PlayerPrefs.Save();
+        Assert.True(store.IsDirty);
+        Assert.Equal(KeyValueStore.UnwritableNotice, PlayerPrefs.Notice);
+        Assert.Equal(0, Debug.Count("error:"));
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+
+        Directory.Delete(StorePath);
+        PlayerPrefs.Save();
+        Assert.False(store.IsDirty);
+        Assert.Null(PlayerPrefs.Notice);
+        Assert.Equal(300, ReopenStore().GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData(28, KeyValueStore.DiskFullNotice)]     // ENOSPC
+    [InlineData(122, KeyValueStore.DiskFullNotice)]    // EDQUOT
+    [InlineData(13, KeyValueStore.UnwritableNotice)]   // EACCES
+    public void The_notice_says_disk_full_only_when_the_disk_is_full(int errno, string notice)
+    {
+        Store.OpenTemporary = _ => throw new IOException("refused", errno);
+        PlayerPrefs.SetInt("Coins", 1);
+        PlayerPrefs.Save();
+        Assert.Equal(notice, PlayerPrefs.Notice);
     }
 }

@@ -55,6 +55,12 @@ public sealed class CommandLineTests : GameTest
     [InlineData("--seconds soon --headless", "--seconds", "a number of seconds, 0 or more")]
     [InlineData("--seconds 1,5 --headless", "--seconds", "a number of seconds, 0 or more")]
     [InlineData("--width 0 --headless --frames 1", "--width", "from 16 to 8192")]
+    [InlineData("--width 16 --frames 1", "--width", "the window is at least 320 pixels wide")]
+    [InlineData("--height 100 --frames 1", "--height", "the window is at least 180 pixels high")]
+    [InlineData("--screenshot no-such-folder/shot.png --frames 1", "--screenshot", "does not exist")]
+    [InlineData("--seed -1 --headless --frames 1", "--seed", "a seed from 0 to 2147483647")]
+    [InlineData("--seed 1.5 --headless --frames 1", "--seed", "a seed from 0 to 2147483647")]
+    [InlineData("--verbose=yes --headless --frames 1", "--verbose", "takes no value")]
     [InlineData("--frame-time 0.5 --headless --frames 1", "--frame-time", "from 0.001 to 0.1")]
     [InlineData("--frame-time 0.01 --frames 1", "--frame-time", "only the headless host")]
     [InlineData("--headless", "--headless", "needs --frames N, --seconds S or --script FILE")]
@@ -160,6 +166,9 @@ public sealed class CommandLineTests : GameTest
         Assert.Equal(0, Launch("--help"));
         foreach (var option in new[] { "--scene", "--mode", "--level", "--vehicle", "--headless", "--frames", "--seconds", "--screenshot", "--data-dir", "--script", "--settings", "--no-ads", "--width", "--height", "--frame-time" })
             Assert.Contains(option, stdout.ToString());
+        foreach (var option in new[] { "--seed", "--verbose" })
+            Assert.Contains(option, stdout.ToString());
+        Assert.Contains("at least 320 for the window", stdout.ToString());
         Assert.Equal("", stderr.ToString());
     }
 

@@ -19,8 +19,8 @@ public static class CommandLineParser
           --headless             run without a window, at a fixed frame time
           --frames N             stop after N frames
           --seconds S            stop after S seconds of game time
-          --width W              screen width in pixels (default 1280)
-          --height H             screen height in pixels (default 720)
+          --width W              screen width in pixels (default 1280; at least 320 for the window, 16 headless)
+          --height H             screen height in pixels (default 720; at least 180 for the window, 16 headless)
           --frame-time SECONDS   frame time of the headless host (default 1/60, 0.001 to 0.1)
           --script FILE          run a script once the first scene has loaded (syntax: README)
           --screenshot FILE.png  save the last frame drawn at exit (window host only)
@@ -28,11 +28,16 @@ public static class CommandLineParser
           --settings FILE        deployment settings (JSON) instead of the config folder's settings.json
           --no-ads               ad clients behave as with no network
           --profile FILE.csv     write each frame's time, draw calls, triangles, allocated bytes and sections
+          --seed N               seed of every random choice (0 to 2147483647); without it one is drawn and logged
+          --verbose              echo every development-log line to standard error, not only warnings and errors
           --help                 this text
 
         --frames and --seconds count after the script, if there is one. Headless runs need
         --frames, --seconds or --script, since nothing else would end them.
         """;
+
+    /// <summary>The smallest window the window host opens.</summary>
+    public const int WindowMinWidth = 320, WindowMinHeight = 180;
 
     private sealed class Bad(string message) : Exception(message);
 
@@ -97,6 +102,8 @@ public static class CommandLineParser
                         break;
                     case "--headless": Flag(); o.Headless = true; break;
                     case "--no-ads": Flag(); o.NoAds = true; break;
+                    case "--verbose": Flag(); o.Verbose = true; break;
+                    case "--seed": o.Seed = Int(arg, Value("a seed from 0 to 2147483647"), 0, int.MaxValue, "a seed from 0 to 2147483647"); break;
                     case "--help": Flag(); o.Help = true; break;
                     case "--screenshot":
                     {
@@ -131,6 +138,10 @@ public static class CommandLineParser
                 throw new Bad("--screenshot: needs the window host, which draws the pixels; the headless host draws none (drop --headless)");
             if (!o.Headless && seen.Contains("--frame-time"))
                 throw new Bad("--frame-time: only the headless host has a fixed frame time (add --headless)");
+            if (!o.Headless && o.Width < WindowMinWidth)
+                throw new Bad($"--width: the window is at least {WindowMinWidth} pixels wide (16 with --headless), got \"{o.Width}\"");
+            if (!o.Headless && o.Height < WindowMinHeight)
+                throw new Bad($"--height: the window is at least {WindowMinHeight} pixels high (16 with --headless), got \"{o.Height}\"");
             if (o.Headless && o.Frames == null && o.Seconds == null && o.ScriptFile == null)
                 throw new Bad("--headless: needs --frames N, --seconds S or --script FILE, or it would run for ever");
             return new ParseResult(o, null);
@@ -172,7 +183,8 @@ public static class CommandLineParser
 
     private static string ExistingFile(string option, string path)
     {
-        if (!File.Exists(path)) throw new Bad($"{option}: expects an existing file, got \"{path}\" (no such file)");
+        if (InputFile.Problem(path) is { } problem)
+            throw new Bad($"{option}: expects an existing file (a regular file of at most {InputFile.MaxBytes / (1024 * 1024)} MB), got \"{path}\" ({problem})");
         return path;
     }
 }

@@ -10,6 +10,10 @@ public sealed record DataFolders(string DataDir, string ConfigDir, string Pictur
 
     public string StoreFile => Path.Combine(DataDir, "progress.json");
     public string LogFile => Path.Combine(DataDir, "velmo.log");
+    /// <summary>The log of the run before this one.</summary>
+    public string PreviousLogFile => Path.Combine(DataDir, "velmo-prev.log");
+    /// <summary>Held locked by the running game, so a second game on the same folder stops at once.</summary>
+    public string LockFile => Path.Combine(DataDir, "velmo.lock");
     public string SettingsFile => Path.Combine(ConfigDir, "settings.json");
     /// <summary>The player's options: in the config folder, or with --data-dir in that folder, so a throw-away profile holds everything the game writes.</summary>
     public string OptionsFile => Path.Combine(OptionsDir ?? ConfigDir, Velmo.Game.State.GameOptions.FileName);

@@ -25,4 +25,7 @@ public sealed class LaunchOptions
     public int Height { get; set; } = 720;
     public float FrameTime { get; set; } = 1f / 60f;
     public bool Help { get; set; }
+    public bool Verbose { get; set; }
+    /// <summary>Seed of the shared random generator; drawn (and logged) when not given.</summary>
+    public int? Seed { get; set; }
 }

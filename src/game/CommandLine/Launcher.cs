@@ -2,6 +2,7 @@
 // the store and the settings, set the globals the menus would set, start a host, load the first
 // scene, run the script and the frames, and leave with an exit code:
 // 0 normally, 1 when the run failed (a script line, a crash, no window), 2 for a bad option.
+using System.Runtime.InteropServices;
 using Velmo.Game.Frontend;
 using Velmo.Game.Scenes;
 using Velmo.Game.Scenes.World;
@@ -33,7 +34,11 @@ public static class Launcher
             return Ok;
         }
 
-        WorldBlueprints.BuildInBackground();
+        if (o.Screenshot != null && Path.GetDirectoryName(Path.GetFullPath(o.Screenshot)) is { } shotDir && !Directory.Exists(shotDir))
+        {
+            stderr.WriteLine($"--screenshot: the folder \"{shotDir}\" does not exist; make it first or name another file");
+            return BadOption;
+        }
 
         // The script is checked whole before anything is opened or written.
         Script? script = null;
@@ -61,26 +66,45 @@ public static class Launcher
         }
 
         DataFolders folders;
+        DataFolderLock? folderLock = null;
         try
         {
             folders = DataFolders.Resolve(o.DataDir, environment ?? Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(folders.DataDir);
-            Debug.OpenFile(folders.LogFile);
+            // Two games on one folder would each rewrite the whole store from their own copy, so
+            // the second one stops before it reads or writes anything, the log included.
+            folderLock = DataFolderLock.Acquire(folders.LockFile);
+            if (folderLock.HeldElsewhere)
+            {
+                stderr.WriteLine($"another Velmo Drive is using {folders.DataDir}");
+                return BadOption;
+            }
+            Debug.Verbose = o.Verbose;
+            Debug.StartRunFile(folders.LogFile, folders.PreviousLogFile);
+            if (folderLock.Problem != null) Debug.LogWarning($"The data folder {folders.DataDir} could not be locked ({folderLock.Problem}); another game on it would not be stopped.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
+            folderLock?.Dispose();
             stderr.WriteLine(o.DataDir != null ? $"--data-dir: cannot use \"{o.DataDir}\" ({e.Message})" : $"Cannot open the data folder: {e.Message}");
             profile?.Dispose();
             return o.DataDir != null ? BadOption : Failed;
         }
 
+        WorldBlueprints.BuildInBackground();
+
         IHost? host = null;
         KeyValueStore? store = null;
         int exit = Ok;
+        var signals = new List<PosixSignalRegistration>();
         try
         {
             Debug.Log($"Velmo Drive starting ({(args.Length == 0 ? "no options" : string.Join(' ', args))}); data folder {folders.DataDir}");
+            int seed = o.Seed ?? System.Random.Shared.Next();
+            Velmo.Platform.Random.InitState(seed);
+            Debug.Log($"Random seed {seed} (repeat this run with --seed {seed})");
             store = new KeyValueStore(folders.StoreFile);
+            store.CheckWritable();
 
             DeploymentSettings.ResetOverrides();
             var problems = DeploymentSettings.LoadFile(o.SettingsFile ?? folders.SettingsFile, required: o.SettingsFile != null);
@@ -101,9 +125,23 @@ public static class Launcher
             }
             Application.UrlOpener = o.Headless ? Application.LogUrl : Application.OpenInSystemBrowser;
 
+            // Ctrl+C and SIGTERM end the run as closing the window does: the save at exit, the last log line, exit 0.
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    Interrupted = true;
+                    Debug.Log($"{(signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM")} received: ending the run as if the window were closed");
+                    Application.Quit();
+                }));
+
             host.Load(o.Scene);
-            if (script != null && new ScriptRunner(host, stderr).Run(script) != Ok) return exit = Failed;
-            RunFrames(host, o, runUntilClosed: script == null);
+            if (script != null)
+            {
+                var runner = new ScriptRunner(host, stderr) { StopWhen = () => Interrupted };
+                if (runner.Run(script) != Ok) return exit = Failed;
+            }
+            if (!RunFrames(host, o, runUntilClosed: script == null, stderr, failOnComponentError: script != null)) return exit = Failed;
 
             if (o.Screenshot != null)
             {
@@ -125,21 +163,36 @@ public static class Launcher
         }
         finally
         {
-            // The platform's flush of writes the game did not save itself (the legacy HUD's).
+            foreach (var registration in signals) registration.Dispose();
+            // The platform's flush of writes the game did not save itself (the legacy HUD's),
+            // and the retry of saves that failed during the run.
             if (store is { IsDirty: true }) SaveAtExit(store);
+            // What a repeated run (same --seed, options and script) must end with as well.
+            if (host != null && Runtime.HasCurrent)
+                Debug.Log($"World at exit: frame {Time.frameCount}, game time {Time.timeAsDouble.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} s, digest {host.Runtime.StateDigest():x16}");
             host?.Dispose();
             profile?.Dispose();
             Debug.Log($"Velmo Drive exits with code {exit}");
             Debug.CloseFile();
+            folderLock?.Dispose();
+            Interrupted = false;
+            Debug.Verbose = false;
         }
     }
 
+    /// <summary>Set by Ctrl+C or SIGTERM; the run ends at the next frame.</summary>
+    private static volatile bool Interrupted;
+
     private static void SaveAtExit(KeyValueStore store)
     {
-        try { store.Save(); }
+        try
+        {
+            store.Save();
+            Debug.Log("The store was saved at exit.");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Saving the store at exit failed: {e.Message}");
+            Debug.LogError($"Saving the store at exit failed: {e.Message}; this run's unsaved progress is lost.");
         }
     }
 
@@ -170,17 +223,50 @@ public static class Launcher
         }
     }
 
-    private static void RunFrames(IHost host, LaunchOptions o, bool runUntilClosed)
+    /// <summary>Runs --frames and --seconds; false when the run failed (and stderr says why).</summary>
+    private static bool RunFrames(IHost host, LaunchOptions o, bool runUntilClosed, TextWriter stderr, bool failOnComponentError)
     {
-        if (o.Frames is { } frames)
-            for (int i = 0; i < frames && host.IsRunning; i++) host.Step();
-        if (o.Seconds is { } seconds)
+        string? failure = null;
+        void OnFailure(string what) => failure ??= what;
+        if (failOnComponentError) Runtime.StepFailed += OnFailure;
+        try
         {
-            double end = Time.timeAsDouble + seconds - 1e-9;
-            while (host.IsRunning && Time.timeAsDouble < end) host.Step();
+            bool Step()
+            {
+                host.Step();
+                if (failure == null) return true;
+                stderr.WriteLine($"after the script: {failure}");
+                return false;
+            }
+
+            if (o.Frames is { } frames)
+                for (int i = 0; i < frames && host.IsRunning; i++)
+                    if (!Step()) return false;
+            if (o.Seconds is { } seconds)
+            {
+                double start = Time.timeAsDouble, end = start + seconds - 1e-9;
+                long count = 0, limit = ScriptRunner.StuckFrameLimit(seconds);
+                while (host.IsRunning && Time.timeAsDouble < end)
+                {
+                    // Paused game time would keep a headless run going for ever, as it would a script's
+                    // "seconds"; a window can be closed, and its player may pause as long as they like.
+                    if (o.Headless && ++count > limit)
+                    {
+                        stderr.WriteLine($"--seconds {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}: expected {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time to pass, found {ScriptRunner.StuckDescription(Time.timeAsDouble - start, limit)}");
+                        Debug.Log($"The run stopped: game time hardly moved in {limit} frames");
+                        return false;
+                    }
+                    if (!Step()) return false;
+                }
+            }
+            // The window runs until it is closed or the game quits; headless runs always have a limit.
+            if (runUntilClosed && o.Frames == null && o.Seconds == null && !o.Headless)
+                while (host.IsRunning) host.Step();
+            return true;
         }
-        // The window runs until it is closed or the game quits; headless runs always have a limit.
-        if (runUntilClosed && o.Frames == null && o.Seconds == null && !o.Headless)
-            while (host.IsRunning) host.Step();
+        finally
+        {
+            if (failOnComponentError) Runtime.StepFailed -= OnFailure;
+        }
     }
 }

@@ -78,7 +78,10 @@ public sealed class GameGUI : Component
         }
         catch (AndroidBridgeException e)
         {
-            Debug.LogWarning($"GameGUI on \"{name}\": {e.Message}; start-up stopped there and this HUD draws nothing.");
+            // On the desktop there is no Java side to fail: that is how it runs, not a fault.
+            var line = $"GameGUI on \"{name}\": {e.Message}; start-up stopped there and this HUD draws nothing.";
+            if (e.NoBridge) Debug.Log(line);
+            else Debug.LogWarning(line);
             return;
         }
 
@@ -253,7 +256,8 @@ public sealed class GameGUI : Component
         }
         catch (AndroidBridgeException e)
         {
-            Debug.LogWarning($"GameGUI on \"{name}\": {e.Message}");
+            if (e.NoBridge) Debug.Log($"GameGUI on \"{name}\": {e.Message}");
+            else Debug.LogWarning($"GameGUI on \"{name}\": {e.Message}");
             return false;
         }
     }

@@ -105,11 +105,14 @@ public sealed class GamePLayController : Component
 
     private void Pay(int amount)
     {
-        coins += amount;
+        coins = SaturatingAdd(coins, amount);
         Coins.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PlayerPrefs.SetInt(StoredKeys.Coins, PlayerPrefs.GetInt(StoredKeys.Coins, 0) + amount);
+        PlayerPrefs.SetInt(StoredKeys.Coins, SaturatingAdd(PlayerPrefs.GetInt(StoredKeys.Coins, 0), amount));
         PlayerPrefs.Save();
     }
+
+    // The balance is a 32-bit integer: at its top it stays there rather than wrap to a debt.
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>The level-complete sequence: success sound now, the ad at 0.75 s, the panel at 0.95 s.</summary>
     public void GameOver()

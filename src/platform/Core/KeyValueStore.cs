@@ -2,6 +2,8 @@
 // A save writes a temporary file beside the real one, flushes it to disk and renames it over
 // the old file, so a crash leaves the old or the new content and never a torn file.
 // A file that cannot be read is moved aside (never deleted) and the game starts empty.
+// A save that fails keeps the values in memory (still dirty), so the next save or the save at
+// exit writes them; until one succeeds, SaveProblem holds the notice the player is shown.
 using System.Text.Json;
 
 namespace Velmo.Platform;
@@ -18,6 +20,9 @@ public sealed class KeyValueStore
     {
         FilePath = path;
         Load();
+        // One program at a time opens a store file (the game locks its data folder), so temporary
+        // files found now are what a crash left behind in the middle of a save.
+        SafeFile.RemoveLeftTemporaryFiles(path);
     }
 
     public string? FilePath { get; }
@@ -39,11 +44,60 @@ public sealed class KeyValueStore
     {
         if (FilePath == null) { dirty = false; return; }
         var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-        SafeFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }));
+        try { SafeFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }), OpenTemporary); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveProblem = NoticeFor(e);
+            throw;
+        }
         dirty = false;
+        SaveProblem = null;
     }
 
     public bool IsDirty => dirty;
+
+    /// <summary>Why the last save (or the check at start) failed, as the player is told; null once a save succeeds.</summary>
+    public string? SaveProblem { get; private set; }
+
+    public const string DiskFullNotice = "Progress could not be saved: disk full";
+    public const string UnwritableNotice = "Progress could not be saved: the data folder cannot be written";
+
+    /// <summary>Opens a temporary file for a save; tests replace it to stand in for a full or refusing disk.</summary>
+    public Func<string, Stream> OpenTemporary { get; set; } = SafeFile.OpenNew;
+
+    /// <summary>
+    /// Whether a save could be written now, tried with a temporary file that is removed again.
+    /// When it cannot, the log says why once and <see cref="SaveProblem"/> holds the notice.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        if (FilePath == null) return true;
+        try
+        {
+            if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder, not a file");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            var probe = SafeFile.TemporaryName(FilePath);
+            try
+            {
+                using var fs = OpenTemporary(probe);
+                fs.WriteByte((byte)'{');
+                fs.Flush();
+            }
+            finally { SafeFile.TryDelete(probe); }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveProblem = NoticeFor(e);
+            Debug.LogWarning($"The store {FilePath} cannot be saved ({e.Message}); progress stays in memory and every save tries again.");
+            return false;
+        }
+    }
+
+    /// <summary>The notice for a save that failed with <paramref name="e"/>.</summary>
+    public static string NoticeFor(Exception e) =>
+        // ENOSPC and EDQUOT on Linux, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+        e is IOException && (e.HResult & 0xFFFF) is 28 or 122 or 0x70 or 0x27 ? DiskFullNotice : UnwritableNotice;
 
     private void Load()
     {
@@ -77,8 +131,17 @@ public sealed class KeyValueStore
 public static class PlayerPrefs
 {
     internal static KeyValueStore Store = new();
+    private static bool failing;
 
-    public static void Use(KeyValueStore store) => Store = store;
+    /// <summary>What the player is told about saving, or null when all is well.</summary>
+    public static string? Notice => Store.SaveProblem;
+
+    public static void Use(KeyValueStore store)
+    {
+        Store = store;
+        // A store found unwritable at start was said already; its failed saves need no second error.
+        failing = store.SaveProblem != null;
+    }
     public static KeyValueStore Current => Store;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -91,8 +154,15 @@ public static class PlayerPrefs
         try { Store.Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The game reads no result from a save; the player keeps playing and the log says why.
-            Debug.LogError($"Saving the store failed: {e.Message}");
+            // The game reads no result from a save; the player keeps playing, the values stay in
+            // memory for the next save, and the notice stays on screen until a save succeeds.
+            bool first = !failing;
+            failing = true;
+            if (first) Debug.LogError($"Saving the store failed: {e.Message}; progress is kept in memory and saved at the next save or at exit.");
+            else Debug.Log($"Saving the store failed again: {e.Message}");
+            return;
         }
+        if (failing) Debug.Log("The store was saved again after failed saves.");
+        failing = false;
     }
 }

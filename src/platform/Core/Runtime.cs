@@ -184,8 +184,16 @@ public sealed class Runtime
     internal static void ReportFailure(Component c, string step, Exception e)
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-        Debug.LogError($"{step} of {c.GetType().Name} on \"{c.gameObject?.name}\" failed: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+        var what = $"{step} of {c.GetType().Name} on \"{c.gameObject?.name}\" failed: {inner.GetType().Name}: {inner.Message}";
+        Debug.LogError($"{what}\n{inner.StackTrace}");
+        StepFailed?.Invoke(what);
     }
+
+    /// <summary>
+    /// A component's step threw (already logged, and contained to that step). Scripted runs
+    /// listen, since a run in which the game crashed has not succeeded.
+    /// </summary>
+    public static event Action<string>? StepFailed;
 
     // ---- the frame ----
 
@@ -360,6 +368,30 @@ public sealed class Runtime
     }
 
     /// <summary>Any object by path or name, active or not; what scripts and tests use.</summary>
+    /// <summary>
+    /// A fingerprint of the scene: every object's name, activity, position and rotation, in the
+    /// order they were made. Two runs that went the same way end with the same digest.
+    /// </summary>
+    public ulong StateDigest()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(ulong v) { h = (h ^ v) * 1099511628211UL; }
+        void MixFloat(float f) => Mix(BitConverter.SingleToUInt32Bits(f));
+        var seen = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        foreach (var c in all)
+        {
+            var o = c.gameObject;
+            if (o == null || !seen.Add(o)) continue;
+            foreach (char ch in o.name) Mix(ch);
+            Mix(o.activeSelf ? 1UL : 0UL);
+            var p = o.transform.position;
+            var r = o.transform.rotation;
+            MixFloat(p.X); MixFloat(p.Y); MixFloat(p.Z);
+            MixFloat(r.X); MixFloat(r.Y); MixFloat(r.Z); MixFloat(r.W);
+        }
+        return h;
+    }
+
     public GameObject? FindAny(string nameOrPath) => Find(nameOrPath, includeInactive: false) ?? Find(nameOrPath, includeInactive: true);
 
     internal GameObject? FindWithTag(string tag)

@@ -6,17 +6,59 @@ namespace Velmo.Platform;
 
 public static class SafeFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; <paramref name="open"/>
+    /// opens the temporary file (tests stand in a full or refusing disk there).
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<string, Stream>? open = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = TemporaryName(path);
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = (open ?? OpenNew)(tmp))
+            {
+                fs.Write(bytes);
+                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                else fs.Flush();
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    public static Stream OpenNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    /// <summary>Unique per process and write, so two programs (or a stale crash's file) never share one.</summary>
+    public static string TemporaryName(string path) =>
+        $"{path}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.tmp";
+
+    /// <summary>Removes the temporary files of <paramref name="path"/> that a crash left in the middle of a write.</summary>
+    public static void RemoveLeftTemporaryFiles(string path)
+    {
+        var name = Path.GetFileName(path);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var left in Directory.EnumerateFiles(dir, name + ".*tmp"))
+            {
+                var rest = Path.GetFileName(left)[name.Length..];
+                if (rest == ".tmp" || (rest.StartsWith('.') && rest.EndsWith(".tmp", StringComparison.Ordinal))) TryDelete(left);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed class Script
     public string Source { get; }
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    public static Script Load(string path) => Parse(File.ReadAllText(path), path);
+    public static Script Load(string path) => Parse(InputFile.ReadAllText(path), path);
 
     /// <exception cref="ScriptException">The first line that is not a well-formed command.</exception>
     public static Script Parse(string text, string source = "script")
@@ -79,6 +79,9 @@ public sealed class Script
     private static readonly string[] CommandNames =
         { "load", "frames", "seconds", "click", "tap", "key", "axis", "store", "set", "place", "move", "expect", "screenshot" };
 
+    /// <summary>The longest wait a line may ask for, as --seconds allows (about 32 years of game time).</summary>
+    public const double MaxSeconds = 1e9;
+
     private static void Check(ScriptCommand c)
     {
         var a = c.Args;
@@ -91,7 +94,7 @@ public sealed class Script
                 break;
             case "seconds":
                 Count(c, 1, "seconds <S>");
-                if (!TryNumber(a[0], out var s) || s < 0) throw Bad(c, "a number of seconds, 0 or more", a[0]);
+                if (!TryNumber(a[0], out var s) || s < 0 || s > MaxSeconds) throw Bad(c, "a number of seconds from 0 to 1000000000", a[0]);
                 break;
             case "click": Count(c, 1, "click \"<button name>\""); break;
             case "tap":
@@ -206,10 +209,20 @@ public sealed class Script
 public sealed class ScriptException : Exception
 {
     public ScriptException(int lineNumber, string line, string expected, string found)
-        : base($"line {lineNumber}: {line}\n  expected: {expected}\n  found:    {found}")
+        : base($"line {lineNumber}: {Cut(line)}\n  expected: {expected}\n  found:    {Shorten(found)}")
     {
         LineNumber = lineNumber; Line = line; Expected = expected; Found = found;
     }
+
+    /// <summary>The most of a line a message echoes.</summary>
+    public const int EchoLimit = 200;
+
+    private static string Cut(string line) =>
+        line.Length <= EchoLimit ? line : $"{line[..EchoLimit]}... ({line.Length} characters)";
+
+    // A long word is usually the long line itself, already echoed above: name it, don't repeat it.
+    private static string Shorten(string found) =>
+        found.Length <= EchoLimit ? found : $"{found.Length} characters starting \"{found[..40]}\"";
 
     public int LineNumber { get; }
     public string Line { get; }

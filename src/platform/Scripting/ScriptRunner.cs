@@ -29,22 +29,47 @@ public sealed class ScriptRunner
         return Run(script);
     }
 
+    /// <summary>Checked before each line: when it holds, the script stops there and counts as ended (Ctrl+C, SIGTERM).</summary>
+    public Func<bool>? StopWhen { get; set; }
+
     public int Run(Script script)
     {
-        foreach (var command in script.Commands)
+        // The runtime contains a component's failure to its step; a scripted run must still fail on it.
+        string? componentFailure = null;
+        void OnStepFailed(string what) => componentFailure ??= what;
+        Runtime.StepFailed += OnStepFailed;
+        try
         {
-            try { Execute(command); }
-            catch (ScriptException e) { return Fail(script.Source, e); }
-            catch (Exception e)
+            foreach (var command in script.Commands)
             {
-                // A crash in the game under the script is still a failure of this line.
-                Debug.LogError($"Script line {command.LineNumber} crashed: {e}");
-                return Fail(script.Source, new ScriptException(command.LineNumber, command.Line, "the line to run", $"{e.GetType().Name}: {e.Message}"));
+                if (StopWhen?.Invoke() == true)
+                {
+                    Debug.Log($"Script {script.Source} stopped before line {command.LineNumber}: the run was asked to end.");
+                    return 0;
+                }
+                try { Execute(command); }
+                catch (ScriptException e) { return Fail(script.Source, e); }
+                catch (Exception e)
+                {
+                    // A crash in the game under the script is still a failure of this line.
+                    Debug.LogError($"Script line {command.LineNumber} crashed: {e}");
+                    return Fail(script.Source, new ScriptException(command.LineNumber, command.Line, "the line to run", $"{e.GetType().Name}: {e.Message}"));
+                }
+                if (componentFailure != null)
+                    return Fail(script.Source, new ScriptException(command.LineNumber, command.Line, "the line to run with no component failing", componentFailure));
             }
         }
+        finally { Runtime.StepFailed -= OnStepFailed; }
         Debug.Log($"Script {script.Source} ran to its end ({script.Commands.Count} commands).");
         return 0;
     }
+
+    /// <summary>How many frames a wait for <paramref name="seconds"/> of game time may step before it counts as stuck.</summary>
+    public static long StuckFrameLimit(double seconds) => (long)Math.Min(seconds * 60 * StuckFactor + 1000, 1e15);
+
+    /// <summary>What a stuck wait found, for its failure message.</summary>
+    public static string StuckDescription(double passed, long limit) =>
+        $"only {passed:0.######} s after {limit} frames (time scale {Time.timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}{(Time.timeScale < 0.001f ? ": the game is paused" : "")})";
 
     private int Fail(string source, ScriptException e)
     {
@@ -119,11 +144,11 @@ public sealed class ScriptRunner
     private void StepSeconds(ScriptCommand c, double seconds)
     {
         double start = Time.timeAsDouble, end = start + seconds - 1e-9;
-        long frames = 0, limit = (long)(seconds * 60 * StuckFactor) + 1000;
+        long frames = 0, limit = StuckFrameLimit(seconds);
         while (host.IsRunning && Time.timeAsDouble < end)
         {
             if (++frames > limit)
-                throw Failed(c, $"{seconds} s of game time to pass", $"only {Time.timeAsDouble - start:0.######} s after {limit} frames (time scale {Time.timeScale}{(Time.timeScale < 0.001f ? ": the game is paused" : "")})");
+                throw Failed(c, $"{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time to pass", StuckDescription(Time.timeAsDouble - start, limit));
             host.Step();
         }
     }

@@ -63,7 +63,7 @@ public static class DeploymentSettings
         {
             if (!File.Exists(path))
                 return required ? Report(new[] { $"Settings file {path} does not exist; the built-in settings apply." }) : Array.Empty<string>();
-            text = File.ReadAllText(path);
+            text = InputFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

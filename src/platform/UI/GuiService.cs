@@ -50,9 +50,25 @@ public sealed class GuiService : IGuiService
         }
         else context.Backend = null;
         Pass(guiComponents, EventType.Repaint, pointer);
+        if (PlayerPrefs.Notice is { } notice) DrawNotice(notice);
         context.Backend = null;
         // GUI calls made outside the passes (from a frame step, say) draw nothing and click nothing.
         pass.type = EventType.Layout;
+    }
+
+    private readonly GUIStyle noticeStyle = new() { normal = { textColor = Color.yellow, background = null }, alignment = TextAnchor.LowerCenter };
+
+    // Drawn over every scene, HUD and menus alike, until a save succeeds: the player must know
+    // that progress is only in memory.
+    private void DrawNotice(string notice)
+    {
+        pass.type = EventType.Repaint;
+        Event.current = pass;
+        context.BeginComponent(null);
+        float scale = Screen.UiScale;
+        // Along the bottom edge, below the menus' lowest row of buttons.
+        noticeStyle.fontSize = Math.Max(10, (int)(16 * scale));
+        GUI.Label(new Rect(0, Screen.height - 22 * scale, Screen.width, 20 * scale), notice, noticeStyle);
     }
 
     private void Pass(IReadOnlyList<Component> components, EventType type, System.Numerics.Vector2 mouse)
