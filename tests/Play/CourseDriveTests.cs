@@ -1,5 +1,6 @@
-// Every career level of the game's own course, driven by the autopilot through the player's inputs
-// with the level's traffic and pedestrians running: it must be won before the clock runs out.
+// Every career level of the game's own course, driven by the game's autopilot through the player's
+// inputs with the level's traffic and pedestrians running: it must be won before the clock runs out,
+// and on the keys, reacting a quarter of a second late, with a fifth of the clock to spare.
 using Velmo.Game.Frontend;
 using Velmo.Game.Play;
 using Velmo.Game.Scenes;
@@ -18,12 +19,17 @@ public sealed class CourseDriveTests : GameTest
 
     public CourseDriveTests(ITestOutputHelper output) => this.output = output;
 
-    public static TheoryData<int, int> Runs()
+    public static TheoryData<int, int, AutopilotMode> Runs()
     {
-        var runs = new TheoryData<int, int>();
-        for (int level = 0; level < CourseData.LevelCount; level++) runs.Add(level, 0);
+        var runs = new TheoryData<int, int, AutopilotMode>();
+        for (int level = 0; level < CourseData.LevelCount; level++) runs.Add(level, 0, AutopilotMode.Analog);
         // The heaviest vehicle, on a course with hills and tight corners.
-        runs.Add(5, HeaviestVehicle());
+        runs.Add(5, HeaviestVehicle(), AutopilotMode.Analog);
+        for (int level = 0; level < CourseData.LevelCount; level++)
+        {
+            runs.Add(level, 0, AutopilotMode.Keys);
+            runs.Add(level, HeaviestVehicle(), AutopilotMode.Keys);
+        }
         return runs;
     }
 
@@ -51,14 +57,15 @@ public sealed class CourseDriveTests : GameTest
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void The_level_is_won_by_driving_it_before_the_clock_runs_out(int level, int vehicle)
+    public void The_level_is_won_by_driving_it_before_the_clock_runs_out(int level, int vehicle, AutopilotMode mode)
     {
         AdNetwork.Offline = true;
         try
         {
             var (player, gates) = Enter(level, vehicle);
             float limit = Host.Get("Timer").GetComponent<timer>()!.levelTotaltime[level];
-            var pilot = new Autopilot(Host, player, CourseData.Standard.Levels[level].Route, gates);
+            var bumps = player.AddComponent<BumpLog>();
+            var pilot = Autopilot.ForCareerLevel(Host, mode);
 
             var watch = System.Diagnostics.Stopwatch.StartNew();
             bool won = pilot.DriveUntil(() => AppController.counter >= gates.Length || Host.Get("levelfailedText").activeInHierarchy, limit + 5f);
@@ -66,15 +73,17 @@ public sealed class CourseDriveTests : GameTest
 
             // The clock's own remaining time when the last gate was passed.
             float spare = timer.usedTime;
-            output.WriteLine($"level {level + 1}, vehicle {vehicle} ({player.GetComponent<Rigidbody>()!.mass:0} kg): {AppController.counter}/{gates.Length} gates in {pilot.Seconds:0.0} s of {limit:0} s, " +
-                             $"{spare:0.0} s to spare, {pilot.Reversals} reversals, {watch.Elapsed.TotalSeconds:0.0} s of wall time; " +
+            output.WriteLine($"{mode}: level {level + 1}, vehicle {vehicle} ({player.GetComponent<Rigidbody>()!.mass:0} kg): {AppController.counter}/{gates.Length} gates in {pilot.Seconds:0.0} s of {limit:0} s, " +
+                             $"{spare:0.0} s to spare, {pilot.Reversals} reversals, {pilot.Resets} resets, {watch.Elapsed.TotalSeconds:0.0} s of wall time; " +
                              $"strayed up to {pilot.WorstStray:0.0} m (at {pilot.WorstStrayAt:0}), upright at least {pilot.LeastUpright:0.00}, bumps: " +
-                             string.Join(", ", pilot.Bumps.Select(b => $"{b.With} at {b.Speed:0.0} m/s ({b.At:0.0} s)")));
+                             string.Join(", ", bumps.Log.Select(b => $"{b.With} at {b.Speed:0.0} m/s ({b.At:0.0} s)")));
 
             Assert.True(won, "the drive did not end");
             Assert.Equal(gates.Length, AppController.counter);
             Assert.False(Host.Get("levelfailedText").activeInHierarchy, "the level failed");
             Assert.True(spare > 0f, $"the last gate came {-spare:0.0} s after the clock ran out");
+            // A person on the keys should not need the whole clock.
+            if (mode == AutopilotMode.Keys) Assert.True(spare >= limit / 5f, $"{spare:0.0} s left of {limit:0} s, less than a fifth");
             // What the player then sees: the level-complete panel, and no failure after it.
             Host.StepSeconds(1f);
             Assert.True(Host.Get("levelComplete").activeInHierarchy);
@@ -94,11 +103,12 @@ public sealed class CourseDriveTests : GameTest
             player.transform.position += new System.Numerics.Vector3(2.5f, 0, 0);
             player.transform.rotation = Transform.EulerToQuaternion(new System.Numerics.Vector3(0, 90, 0));
             player.GetComponent<Rigidbody>()!.SyncFromTransform();
-            var pilot = new Autopilot(Host, player, CourseData.Standard.Levels[0].Route, gates);
+            var bumps = player.AddComponent<BumpLog>();
+            var pilot = Autopilot.ForCareerLevel(Host, AutopilotMode.Analog);
 
             bool won = pilot.DriveUntil(() => AppController.counter >= gates.Length, 40f);
 
-            output.WriteLine($"{pilot.Reversals} reversals, won in {pilot.Seconds:0.0} s, bumps: {string.Join(", ", pilot.Bumps.Select(b => b.With))}");
+            output.WriteLine($"{pilot.Reversals} reversals, won in {pilot.Seconds:0.0} s, bumps: {string.Join(", ", bumps.Log.Select(b => b.With))}");
             Assert.True(pilot.Reversals >= 1, "the car was never stuck");
             Assert.True(won);
             Assert.True(timer.usedTime > 0f);

@@ -1,33 +1,49 @@
-// A test driver for the player's car: it drives a level the way a steady player would, through
-// nothing but the player's own inputs (the script-held axes, which the car reads like its keys).
-// It follows the level's route along the right-hand lane, steers toward the next gate still to be
-// passed, slows before corners and backs out when the car is stuck against something.
+// The autopilot: drives the player's car through a level the way a steady player would, through
+// nothing but the player's own inputs, and from nothing but what a player sees: the car (where it
+// is, where it points, the speedometer), the gates and which of them are passed, the road of the
+// course, and the traffic in front. It follows the course along the right-hand lane, steers toward
+// the next gate still to be passed, slows before corners and for traffic, and backs out when the
+// car is stuck against something.
+//
+// Analog holds the virtual axes at any value and acts on what it sees in the same frame. Keys
+// presses the arrow keys, each on or off, and acts on what it saw a quarter of a second earlier,
+// as a person at a keyboard does: it carries that old sight forward by the car's own motion, and
+// turns its wish for half a lock or a light throttle into taps whose average is that wish.
 using System.Numerics;
+using Velmo.Game.Scenes.World;
+using Velmo.Game.State;
 using Velmo.Platform;
 
-namespace Velmo.Tests.Play;
+namespace Velmo.Game.Play;
+
+public enum AutopilotMode { Analog, Keys }
 
 public sealed class Autopilot
 {
     /// <summary>Where the car keeps across the road unless told otherwise: the middle of the right-hand lane.</summary>
     public const float RightLane = 1.8f;
+    /// <summary>How old, in game seconds, the sight is that the keys autopilot acts on.</summary>
+    public const float KeysDelay = 0.25f;
     /// <summary>Braking the autopilot plans with, m/s², well inside what the tyres give.</summary>
     public float PlannedBraking = 5f;
     /// <summary>Sideways acceleration it takes a corner at, m/s².</summary>
     public float CornerGrip = 5.5f;
     public float CruiseSpeed = 26f;
 
+    public AutopilotMode Mode { get; }
+
     private readonly IHost host;
     private readonly GameObject car;
     private readonly CarController controller;
-    private readonly Rigidbody body;
     private readonly GameObject[] gates;
     private readonly Vector3[] path;
     private readonly float[] along;
+    private readonly GameObject[] traffic;
 
-    private readonly List<GameObject> traffic;
-    private readonly Dictionary<GameObject, Vector3> lastSeen = new();
-    private readonly Dictionary<GameObject, Vector3> velocities = new();
+    /// <summary>What it saw, newest last; in analog mode only the latest sight is kept.</summary>
+    private readonly Queue<Sight> sights = new();
+    private Sight? acted;
+    private readonly Vector3[] trafficVelocity;
 
     private readonly double started;
     private double lastDecision;
@@ -35,6 +51,9 @@ public sealed class Autopilot
     private float stuckFor;
     private float reverseLeft;
     private float reverseSteer;
+    private float steerDebt, driveDebt;
+    private float yawRate, acceleration;
+    private int heldSteer, heldDrive;
 
     /// <summary>How often it had to back out, and the seconds of game time it drove.</summary>
     public int Reversals { get; private set; }
@@ -43,26 +62,44 @@ public sealed class Autopilot
     public float WorstStray { get; private set; }
     public Vector3 WorstStrayAt { get; private set; }
     public float LeastUpright { get; private set; } = 1f;
-    /// <summary>What the car bumped into, by object name, with the speed of each bump and the game time it came.</summary>
-    public IReadOnlyList<(string With, float Speed, float At)> Bumps => bumps.Log;
-    private readonly BumpLog bumps;
+    /// <summary>Times the car was seen back at a point behind it in one go: put back on the road.</summary>
+    public int Resets { get; private set; }
+
+    private sealed class Sight
+    {
+        public double Time;
+        public Vector3 Position, Forward;
+        public float Speed, Upright;
+        public Vector3[] Traffic = Array.Empty<Vector3>();
+    }
 
     /// <param name="route">The level's course along road centre lines, from the start through every gate.</param>
     /// <param name="gates">The level's gates in course order.</param>
     /// <param name="laneOffset">How far right of the route's centre line it drives, metres.</param>
-    public Autopilot(IHost host, GameObject car, IReadOnlyList<Vector3> route, IReadOnlyList<GameObject> gates, float laneOffset = RightLane)
+    public Autopilot(IHost host, GameObject car, IReadOnlyList<Vector3> route, IReadOnlyList<GameObject> gates,
+                     AutopilotMode mode = AutopilotMode.Analog, float laneOffset = RightLane)
     {
         this.host = host;
         this.car = car;
+        Mode = mode;
         controller = car.GetComponent<CarController>() ?? throw new ArgumentException("The car has no CarController.");
-        body = car.GetComponent<Rigidbody>() ?? throw new ArgumentException("The car has no Rigidbody.");
         this.gates = gates.ToArray();
         path = Lane(route.Select(Flat).ToArray(), laneOffset);
         along = new float[path.Length];
         for (int i = 1; i < path.Length; i++) along[i] = along[i - 1] + Vector3.Distance(path[i - 1], path[i]);
-        bumps = car.GetComponent<BumpLog>() ?? car.AddComponent<BumpLog>();
-        traffic = host.Runtime.Objects.Where(o => o.tag == "traffic").ToList();
+        traffic = host.Runtime.Objects.Where(o => o.tag == "traffic").ToArray();
+        trafficVelocity = new Vector3[traffic.Length];
         started = lastDecision = Time.timeAsDouble;
+    }
+
+    /// <summary>The autopilot for the career level now loaded: its player's car, its gates and its course.</summary>
+    public static Autopilot ForCareerLevel(IHost host, AutopilotMode mode)
+    {
+        var car = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("No player's car in the scene.");
+        var spawner = host.Runtime.FindComponents<Spawner>(includeInactive: true).FirstOrDefault()
+                      ?? throw new InvalidOperationException("The scene has no level setup: not the gameplay scene.");
+        var gates = spawner.gate.Take(AppController.GateNumber).ToArray();
+        return new Autopilot(host, car, CourseData.Standard.Levels[AppController.goToLevel].Route, gates, mode);
     }
 
     private InputService Input => host.Runtime.Services.Input;
@@ -71,7 +108,8 @@ public sealed class Autopilot
     public void Step()
     {
         double now = Time.timeAsDouble;
-        Decide((float)(now - lastDecision));
+        Look(now);
+        Decide((float)(now - lastDecision), now);
         lastDecision = now;
         host.Step();
         Seconds = (float)(Time.timeAsDouble - started);
@@ -92,24 +130,100 @@ public sealed class Autopilot
         finally { Release(); }
     }
 
+    /// <summary>Drives the loaded career level until it is won or failed; whether it was won, and the clock's time left then.</summary>
+    public (bool Won, float TimeLeft)? DriveLevel()
+    {
+        var clock = host.Runtime.FindComponents<timer>(includeInactive: true).FirstOrDefault()
+                    ?? throw new InvalidOperationException("The scene has no countdown.");
+        // Past the clock's end the level fails by itself; the margin only guards against a stopped clock.
+        float limit = clock.levelTotaltime[AppController.goToLevel] + 30f;
+        bool ended = DriveUntil(() => clock.HasWon || clock.HasFailed, limit);
+        if (!ended) return null;
+        return (clock.HasWon, timer.usedTime);
+    }
+
     public void Release()
     {
         Input.ReleaseAxis("Horizontal");
         Input.ReleaseAxis("Vertical");
+        SetKeys(0, 0);
     }
 
-    private void Decide(float dt)
-    {
-        var pos = Flat(car.transform.position);
-        var fwd = Flat(car.transform.forward);
-        if (fwd.LengthSquared() < 1e-6f) fwd = -Vector3.UnitZ;
-        fwd = Vector3.Normalize(fwd);
-        float speed = controller.speed;
+    // ---- what it sees ----
 
-        progress = Project(pos, progress);
+    private void Look(double now)
+    {
+        var s = new Sight
+        {
+            Time = now,
+            Position = Flat(car.transform.position),
+            Forward = Flat(car.transform.forward),
+            Speed = controller.speed,
+            Upright = Vector3.Transform(Vector3.UnitY, car.transform.rotation).Y,
+            Traffic = new Vector3[traffic.Length],
+        };
+        if (s.Forward.LengthSquared() < 1e-6f) s.Forward = -Vector3.UnitZ;
+        s.Forward = Vector3.Normalize(s.Forward);
+        for (int i = 0; i < traffic.Length; i++)
+        {
+            var t = traffic[i];
+            s.Traffic[i] = t.Exists() && t.activeInHierarchy ? Flat(t.transform.position) : new Vector3(float.NaN);
+        }
+        sights.Enqueue(s);
+        // Keep the newest sight that is old enough, and everything after it.
+        double wanted = now - (Mode == AutopilotMode.Keys ? KeysDelay : 0f) + 1e-6;
+        while (sights.Count > 1 && sights.ElementAt(1).Time <= wanted) sights.Dequeue();
+    }
+
+    /// <summary>The sight to act on now, or null while none is old enough yet.</summary>
+    private Sight? Seen(double now)
+    {
+        var s = sights.Peek();
+        return Mode == AutopilotMode.Keys && s.Time > now - KeysDelay + 1e-6 ? null : s;
+    }
+
+    // ---- what it does ----
+
+    private void Decide(float dt, double now)
+    {
+        var seen = Seen(now);
+        if (seen == null) { Apply(0f, 0f); return; }
+        float late = (float)(now - seen.Time);
+        bool fresh = seen != acted;
+        var before = acted;
+        acted = seen;
+        bool jumped = false;
+        if (fresh && before != null)
+        {
+            float seenDt = (float)(seen.Time - before.Time);
+            if (seenDt > 0f)
+            {
+                yawRate = SignedAngle(before.Forward, seen.Forward) / seenDt;
+                acceleration = Math.Clamp((seen.Speed - before.Speed) / seenDt, -12f, 6f);
+                WatchTraffic(before, seen, seenDt);
+            }
+            jumped = Vector3.Distance(seen.Position, before.Position) > 8f;
+        }
+
+        // Carry the old sight forward by the car's own motion, as a player does without thinking.
+        float turned = yawRate * late;
+        var fwd = Vector3.Normalize(Rotate(seen.Forward, turned * 0.5f));
+        var pos = seen.Position + fwd * seen.Speed * late;
+        fwd = Vector3.Normalize(Rotate(seen.Forward, turned));
+        float speed = seen.Speed + acceleration * late;
+
+        // Put back on the road somewhere behind: look for it on the course up to here, not just nearby.
+        if (jumped)
+        {
+            Resets++;
+            progress = Project(pos, -1f, progress + 40f);
+            stuckFor = reverseLeft = 0f;
+        }
+        else progress = Project(pos, progress);
         float stray = Vector3.Distance(pos, PointAt(progress));
         if (stray > WorstStray) { WorstStray = stray; WorstStrayAt = car.transform.position; }
-        LeastUpright = MathF.Min(LeastUpright, Vector3.Transform(Vector3.UnitY, car.transform.rotation).Y);
+        LeastUpright = MathF.Min(LeastUpright, seen.Upright);
+
         var gate = NextGate();
         float gateAlong = gate == null ? along[^1] : Project(Flat(gate.transform.position), -1f);
 
@@ -122,13 +236,11 @@ public sealed class Autopilot
         var to = target - pos;
         float angle = SignedAngle(fwd, to);
 
-        Watch(dt);
         if (reverseLeft > 0f)
         {
             reverseLeft -= dt;
-            Input.HoldAxis("Horizontal", reverseSteer);
-            Input.HoldAxis("Vertical", -1f);
             if (reverseLeft <= 0f) stuckFor = 0f;
+            Apply(reverseSteer, -1f);
             return;
         }
 
@@ -136,7 +248,7 @@ public sealed class Autopilot
         float distance = MathF.Max(to.Length(), 1f);
         float wheelbase = 2.7f;
         float wanted = MathF.Atan(2f * wheelbase * MathF.Sin(angle) / distance) * 180f / MathF.PI;
-        float fast = Math.Clamp(body.velocity.Length() / MathF.Max(controller.maxSpeed, 0.1f), 0f, 1f);
+        float fast = Math.Clamp(MathF.Abs(speed) / MathF.Max(controller.maxSpeed, 0.1f), 0f, 1f);
         float lockAngle = controller.maxSteerAngle + (controller.highSpeedSteerAngle - controller.maxSteerAngle) * fast;
         float steer = Math.Clamp(wanted / MathF.Max(lockAngle, 1f) * 1.3f, -1f, 1f);
         // Facing well away from where it must go: full lock.
@@ -145,7 +257,7 @@ public sealed class Autopilot
         float targetSpeed = MathF.Min(CruiseSpeed, controller.maxSpeed);
         targetSpeed = MathF.Min(targetSpeed, CornerLimit(progress));
         if (MathF.Abs(angle) > 0.6f) targetSpeed = MathF.Min(targetSpeed, 7f);
-        float trafficLimit = TrafficLimit(MathF.Max(speed, 0f));
+        float trafficLimit = TrafficLimit(seen, late, pos, MathF.Max(speed, 0f));
         float slack = trafficLimit < targetSpeed ? 0.3f : 1.5f;
         targetSpeed = MathF.Min(targetSpeed, trafficLimit);
 
@@ -156,7 +268,7 @@ public sealed class Autopilot
         else drive = 0.35f;
 
         // Stuck: the throttle held and the car not moving (waiting for traffic is not being stuck).
-        if (drive > 0f && MathF.Abs(speed) < 0.8f) stuckFor += dt; else stuckFor = MathF.Max(0f, stuckFor - dt);
+        if (drive > 0f && MathF.Abs(seen.Speed) < 0.8f) stuckFor += dt; else stuckFor = MathF.Max(0f, stuckFor - dt);
         if (stuckFor > 1.2f)
         {
             Reversals++;
@@ -165,22 +277,77 @@ public sealed class Autopilot
             stuckFor = 0f;
         }
 
-        Input.HoldAxis("Horizontal", steer);
-        Input.HoldAxis("Vertical", drive);
+        Apply(steer, drive);
+    }
+
+    /// <summary>Analog: the axes at these values. Keys: each key on or off, the share of frames it is on following the wish.</summary>
+    private void Apply(float steer, float drive)
+    {
+        if (Mode == AutopilotMode.Analog)
+        {
+            Input.HoldAxis("Horizontal", steer);
+            Input.HoldAxis("Vertical", drive);
+            return;
+        }
+        SetKeys(Tap(steer, ref steerDebt), Tap(drive, ref driveDebt));
+    }
+
+    /// <summary>-1, 0 or 1 this frame, so that the sum of the taps keeps up with the sum of the wishes.</summary>
+    private static int Tap(float wish, ref float debt)
+    {
+        // A wish near full is simply held; near nothing, let go.
+        if (MathF.Abs(wish) > 0.9f) { debt = 0f; return MathF.Sign(wish) > 0 ? 1 : -1; }
+        if (MathF.Abs(wish) < 0.05f) { debt = 0f; return 0; }
+        debt += wish;
+        int tap = debt >= 0.5f ? 1 : debt <= -0.5f ? -1 : 0;
+        debt -= tap;
+        return tap;
+    }
+
+    private void SetKeys(int steer, int drive)
+    {
+        if (steer != heldSteer)
+        {
+            Key(KeyCode.Right, steer > 0);
+            Key(KeyCode.Left, steer < 0);
+            heldSteer = steer;
+        }
+        if (drive != heldDrive)
+        {
+            Key(KeyCode.Up, drive > 0);
+            Key(KeyCode.Down, drive < 0);
+            heldDrive = drive;
+        }
+    }
+
+    private void Key(KeyCode key, bool down)
+    {
+        if (down) host.Input.KeyDown(key); else host.Input.KeyUp(key);
+    }
+
+    /// <summary>Notes how each traffic car moved between the last two sights.</summary>
+    private void WatchTraffic(Sight? before, Sight seen, float seenDt)
+    {
+        for (int i = 0; i < traffic.Length; i++)
+        {
+            var p = seen.Traffic[i];
+            var q = before?.Traffic[i] ?? new Vector3(float.NaN);
+            trafficVelocity[i] = seenDt > 0f && !float.IsNaN(p.X) && !float.IsNaN(q.X) ? (p - q) / seenDt : Vector3.Zero;
+        }
     }
 
     /// <summary>The speed that keeps the car clear of traffic in its lane ahead, or about to cross it: it follows a car
     /// ahead at that car's pace and stops short of one standing or crossing in front of it.</summary>
-    private float TrafficLimit(float speed)
+    private float TrafficLimit(Sight seen, float late, Vector3 carPos, float speed)
     {
         float limit = float.MaxValue;
         float range = 20f + speed * speed / (2f * PlannedBraking) + 2f * speed;
-        var carPos = Flat(car.transform.position);
-        foreach (var t in traffic)
+        for (int i = 0; i < traffic.Length; i++)
         {
-            if (!t.Exists() || !t.activeInHierarchy) continue;
-            var p = Flat(t.transform.position);
-            var v = velocities.GetValueOrDefault(t);
+            var v = trafficVelocity[i];
+            var p = seen.Traffic[i];
+            if (float.IsNaN(p.X)) continue;
+            p += v * late;
             if (Vector3.DistanceSquared(p, carPos) > (range + 20f) * (range + 20f)) continue;
             for (float tau = 0f; tau <= 2.01f; tau += 0.5f)
             {
@@ -197,18 +364,6 @@ public sealed class Autopilot
             }
         }
         return limit;
-    }
-
-    /// <summary>Notes how each traffic car moved since the last frame.</summary>
-    private void Watch(float dt)
-    {
-        foreach (var t in traffic)
-        {
-            if (!t.Exists()) continue;
-            var p = Flat(t.transform.position);
-            velocities[t] = lastSeen.TryGetValue(t, out var before) && dt > 0 ? (p - before) / dt : Vector3.Zero;
-            lastSeen[t] = p;
-        }
     }
 
     /// <summary>Where <paramref name="q"/> lies against the stretch of path from <paramref name="from"/> to <paramref name="to"/>:
@@ -263,12 +418,13 @@ public sealed class Autopilot
 
     /// <summary>How far along the path the point nearest <paramref name="p"/> lies; with <paramref name="near"/> ≥ 0,
     /// only a stretch around that distance is searched, so a path that passes close to itself is not jumped.</summary>
-    private float Project(Vector3 p, float near)
+    private float Project(Vector3 p, float near, float upTo = float.MaxValue)
     {
         float best = float.MaxValue, bestAlong = near < 0 ? 0 : near;
         for (int i = 0; i + 1 < path.Length; i++)
         {
             if (near >= 0 && (along[i + 1] < near - 15f || along[i] > near + 40f)) continue;
+            if (along[i] > upTo) continue;
             var a = path[i]; var b = path[i + 1];
             var ab = b - a;
             float len2 = ab.LengthSquared();
@@ -317,6 +473,13 @@ public sealed class Autopilot
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    /// <summary>A flat direction turned by <paramref name="radians"/>, positive as <see cref="SignedAngle"/> counts.</summary>
+    private static Vector3 Rotate(Vector3 v, float radians)
+    {
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector3(v.X * c - v.Z * s, 0, v.X * s + v.Z * c);
+    }
+
     /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/> about up, positive clockwise seen from above (to the right).</summary>
     private static float SignedAngle(Vector3 from, Vector3 to)
     {
@@ -326,13 +489,4 @@ public sealed class Autopilot
         float dot = Vector3.Dot(from, to);
         return MathF.Atan2(cross, dot);
     }
-}
-
-/// <summary>Notes every collision of the car it sits on.</summary>
-public sealed class BumpLog : Component
-{
-    public readonly List<(string With, float Speed, float At)> Log = new();
-
-    protected override void OnCollisionEnter(Collision collision) =>
-        Log.Add((collision.gameObject.name, collision.relativeVelocity.Length(), Time.time));
 }
