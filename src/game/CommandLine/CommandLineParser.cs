@@ -1,6 +1,8 @@
 // Reads the command line into LaunchOptions. Every option is checked here, before the program
 // touches the store, so that a typo costs one line on standard error and exit code 2.
 using System.Globalization;
+using Velmo.Game.Play;
+using Velmo.Game.Scenes;
 using Velmo.Platform;
 
 namespace Velmo.Game.CommandLine;
@@ -27,10 +29,12 @@ public static class CommandLineParser
           --data-dir DIR         folder of the store (progress.json) and the log (velmo.log)
           --settings FILE        deployment settings (JSON) instead of the config folder's settings.json
           --no-ads               ad clients behave as with no network
+          --telemetry FILE.csv   one row per physics step of the gameplay scene (columns: README)
+          --autopilot analog|keys  drive the career level to its outcome and end: exit 0 won, 1 failed
           --help                 this text
 
         --frames and --seconds count after the script, if there is one. Headless runs need
-        --frames, --seconds or --script, since nothing else would end them.
+        --frames, --seconds, --script or --autopilot, since nothing else would end them.
         """;
 
     private sealed class Bad(string message) : Exception(message);
@@ -112,6 +116,28 @@ public static class CommandLineParser
                         o.DataDir = v;
                         break;
                     }
+                    case "--telemetry":
+                    {
+                        var v = Value("a file name ending in .csv");
+                        if (!v.EndsWith(".csv", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(v).Length == 0 || Directory.Exists(v))
+                            throw new Bad($"--telemetry: expects a file name ending in .csv, got \"{v}\"");
+                        var folder = Path.GetDirectoryName(Path.GetFullPath(v));
+                        if (folder == null || !Directory.Exists(folder))
+                            throw new Bad($"--telemetry: expects a file in an existing folder, got \"{v}\" (no folder \"{folder}\")");
+                        o.Telemetry = v;
+                        break;
+                    }
+                    case "--autopilot":
+                    {
+                        var v = Value("analog or keys");
+                        o.Autopilot = v.ToLowerInvariant() switch
+                        {
+                            "analog" => AutopilotMode.Analog,
+                            "keys" => AutopilotMode.Keys,
+                            _ => throw new Bad($"--autopilot: expects analog or keys, got \"{v}\""),
+                        };
+                        break;
+                    }
                     case "--script": o.ScriptFile = ExistingFile(arg, Value("a script file")); break;
                     case "--settings": o.SettingsFile = ExistingFile(arg, Value("a JSON settings file")); break;
                     default:
@@ -124,7 +150,17 @@ public static class CommandLineParser
                 throw new Bad("--screenshot: needs the window host, which draws the pixels; the headless host draws none (drop --headless)");
             if (!o.Headless && seen.Contains("--frame-time"))
                 throw new Bad("--frame-time: only the headless host has a fixed frame time (add --headless)");
-            if (o.Headless && o.Frames == null && o.Seconds == null && o.ScriptFile == null)
+            if (o.Autopilot != null)
+            {
+                if (!IsGamePlay(o.Scene))
+                    throw new Bad($"--autopilot: drives the career gameplay scene; add --scene {SceneNames.GamePlay}");
+                if (o.Mode == GameMode.Free)
+                    throw new Bad("--autopilot: drives a career level, and free mode has none (drop --mode free)");
+                if (o.ScriptFile != null || o.Frames != null || o.Seconds != null)
+                    throw new Bad("--autopilot: the run ends with the level's outcome; drop --script, --frames and --seconds");
+                o.Mode = GameMode.Career;
+            }
+            if (o.Headless && o.Frames == null && o.Seconds == null && o.ScriptFile == null && o.Autopilot == null)
                 throw new Bad("--headless: needs --frames N, --seconds S or --script FILE, or it would run for ever");
             return new ParseResult(o, null);
         }
@@ -133,6 +169,9 @@ public static class CommandLineParser
             return new ParseResult(null, e.Message);
         }
     }
+
+    private static bool IsGamePlay(string scene) =>
+        SceneRegistry.TryResolve(scene, out var r) && (r.Name == SceneNames.GamePlay || r.BuildIndex == SceneNames.GamePlayIndex);
 
     private static int Int(string option, string text, int min, int max, string accepts)
     {

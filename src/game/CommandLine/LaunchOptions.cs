@@ -19,6 +19,10 @@ public sealed class LaunchOptions
     public string? ScriptFile { get; set; }
     public string? SettingsFile { get; set; }
     public bool NoAds { get; set; }
+    /// <summary>CSV file the gameplay scene's physics steps are written to.</summary>
+    public string? Telemetry { get; set; }
+    /// <summary>Drive the career level to its outcome, and end with it.</summary>
+    public Play.AutopilotMode? Autopilot { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public float FrameTime { get; set; } = 1f / 60f;

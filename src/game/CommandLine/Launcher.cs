@@ -2,7 +2,9 @@
 // the store and the settings, set the globals the menus would set, start a host, load the first
 // scene, run the script and the frames, and leave with an exit code:
 // 0 normally, 1 when the run failed (a script line, a crash, no window), 2 for a bad option.
+using System.Globalization;
 using Velmo.Game.Frontend;
+using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
@@ -58,6 +60,18 @@ public static class Launcher
             return o.DataDir != null ? BadOption : Failed;
         }
 
+        Telemetry? telemetry = null;
+        if (o.Telemetry != null)
+        {
+            try { telemetry = new Telemetry(o.Telemetry); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"--telemetry: cannot write \"{o.Telemetry}\" ({e.Message})");
+                Debug.CloseFile();
+                return BadOption;
+            }
+        }
+
         IHost? host = null;
         KeyValueStore? store = null;
         int exit = Ok;
@@ -77,9 +91,14 @@ public static class Launcher
             if (host == null) return exit = Failed;
             Application.UrlOpener = o.Headless ? Application.LogUrl : Application.OpenInSystemBrowser;
 
+            telemetry?.Attach();
             host.Load(o.Scene);
-            if (script != null && new ScriptRunner(host, stderr).Run(script) != Ok) return exit = Failed;
-            RunFrames(host, o, runUntilClosed: script == null);
+            if (o.Autopilot is { } mode) exit = DriveToOutcome(host, mode);
+            else
+            {
+                if (script != null && new ScriptRunner(host, stderr).Run(script) != Ok) return exit = Failed;
+                RunFrames(host, o, runUntilClosed: script == null);
+            }
 
             if (o.Screenshot != null)
             {
@@ -103,6 +122,8 @@ public static class Launcher
         {
             // The platform's flush of writes the game did not save itself (the legacy HUD's).
             if (store is { IsDirty: true }) SaveAtExit(store);
+            // The telemetry's last row may want the scene still standing.
+            telemetry?.Dispose();
             host?.Dispose();
             Debug.Log($"Velmo Drive exits with code {exit}");
             Debug.CloseFile();
@@ -143,6 +164,22 @@ public static class Launcher
             Debug.LogError($"The window host is not available: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The autopilot drives the loaded level until it is won (0) or failed (1); one log line says which, with the time left.</summary>
+    private static int DriveToOutcome(IHost host, AutopilotMode mode)
+    {
+        var pilot = Autopilot.ForCareerLevel(host, mode);
+        var outcome = pilot.DriveLevel();
+        string who = $"Autopilot ({mode.ToString().ToLowerInvariant()}): level {AppController.goToLevel + 1}";
+        if (outcome is not { } o)
+        {
+            Debug.Log($"{who} stopped before its outcome, after {pilot.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+            return Failed;
+        }
+        Debug.Log($"{who} {(o.Won ? "won" : "failed")} with {o.TimeLeft.ToString("0.0", CultureInfo.InvariantCulture)} s left " +
+                  $"({pilot.Resets} resets, {pilot.Reversals} reversals, {pilot.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s driven)");
+        return o.Won ? Ok : Failed;
     }
 
     private static void RunFrames(IHost host, LaunchOptions o, bool runUntilClosed)

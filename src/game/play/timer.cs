@@ -38,6 +38,9 @@ public sealed class timer : Component
     /// <summary>The level was completed: the clock stands still and the level can no longer fail.</summary>
     public bool HasWon => won;
 
+    /// <summary>The countdown's remaining seconds (negative in the four seconds past zero).</summary>
+    public float TimeLeft => levelTime;
+
     protected override void Awake()
     {
         soundObj = GameObject.Find("failureSound")!;
