@@ -167,8 +167,11 @@ public sealed class RealCourseTests : GameTest
         body.velocity = -toward * 8f;
 
         var death = car.GetComponent<PlayerDeath>()!;
+        // Driven in: with the pedals up the car would stop short of the barrier.
+        Host.Input.KeyDown(KeyCode.W);
         int frames = 0;
         while (!death.istru && frames++ < 120) Host.Step();
+        Host.Input.KeyUp(KeyCode.W);
         Assert.True(death.istru, "the car never touched the barrier");
 
         Host.StepSeconds(1.0f);

@@ -40,7 +40,10 @@ public sealed class CarController : Component
     public float airResistance = 0.4f;
 
     private const float ReverseShare = 0.6f;
-    private const float CoastDeceleration = 1.5f;
+    // Engine braking and rolling resistance with the pedals up, m/s²: a car let go slows within a block.
+    private const float CoastDeceleration = 2.8f;
+    // Wheels return toward the centre this much faster than they turn out, so a tap is a small correction.
+    private const float ReturnRate = 2f;
 
     private Rigidbody? rb;
     private Wheel[] state = Array.Empty<Wheel>();
@@ -181,7 +184,10 @@ public sealed class CarController : Component
         // Steering: less lock the faster the car goes (over the ground: a slide does not give back lock).
         float fast = Mathf.Clamp01(velocity.Length() / MathF.Max(maxSpeed, 0.1f));
         float lockAngle = Mathf.Lerp(maxSteerAngle * h.SteerScale, highSpeedSteerAngle * h.HighSpeedSteerScale, fast);
-        steerAngle = Mathf.MoveTowards(steerAngle, steerInput * lockAngle, steerSpeed * h.SteerRateScale * dt);
+        float wantedAngle = steerInput * lockAngle;
+        bool returning = MathF.Abs(wantedAngle) < MathF.Abs(steerAngle) || wantedAngle * steerAngle < 0f;
+        float rate = steerSpeed * h.SteerRateScale * (returning ? ReturnRate : 1f);
+        steerAngle = Mathf.MoveTowards(steerAngle, wantedAngle, rate * dt);
 
         Span<Vector3> mounts = stackalloc Vector3[n];
         Span<Vector3> points = stackalloc Vector3[n];
