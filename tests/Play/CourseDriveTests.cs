@@ -115,4 +115,33 @@ public sealed class CourseDriveTests : GameTest
         }
         finally { AdNetwork.Offline = false; }
     }
+
+    [Theory]
+    [InlineData(AutopilotMode.Analog, 0f, 0.05f)]
+    [InlineData(AutopilotMode.Keys, 0.24f, 0.35f)]
+    public void The_keys_autopilot_acts_on_what_it_saw_a_quarter_second_ago_the_analog_one_at_once(AutopilotMode mode, float earliest, float latest)
+    {
+        var (player, _) = Enter(0, 0);
+        var controller = player.GetComponent<CarController>()!;
+        var pilot = Autopilot.ForCareerLevel(Host, mode);
+        pilot.DriveUntil(() => false, 1.5f);
+
+        // Swung to face right across the road: the way on is hard to the left.
+        player.transform.rotation = player.transform.rotation * Transform.EulerToQuaternion(new System.Numerics.Vector3(0, 90, 0));
+        player.GetComponent<Rigidbody>()!.SyncFromTransform();
+        double swung = Time.timeAsDouble;
+        double reacted = double.NaN;
+        int held = 0;
+        while (Time.timeAsDouble - swung < 1.0 && double.IsNaN(reacted))
+        {
+            pilot.Step();
+            held = controller.steerInput == -1f ? held + 1 : 0;
+            // Full left lock held for a tenth of a second, not a passing tap.
+            if (held == 6) reacted = Time.timeAsDouble - swung - 5 * Host.FrameTime;
+        }
+        pilot.Release();
+
+        output.WriteLine($"{mode}: full left lock {reacted:0.000} s after the swing");
+        Assert.InRange(reacted, earliest, latest);
+    }
 }

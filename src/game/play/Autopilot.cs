@@ -196,13 +196,14 @@ public sealed class Autopilot
         if (fresh && before != null)
         {
             float seenDt = (float)(seen.Time - before.Time);
+            jumped = Vector3.Distance(seen.Position, before.Position) > 8f;
             if (seenDt > 0f)
             {
-                yawRate = SignedAngle(before.Forward, seen.Forward) / seenDt;
-                acceleration = Math.Clamp((seen.Speed - before.Speed) / seenDt, -12f, 6f);
+                // No car turns faster than this; a sudden swing (a reset, a knock) is not carried forward.
+                yawRate = jumped ? 0f : Math.Clamp(SignedAngle(before.Forward, seen.Forward) / seenDt, -2.5f, 2.5f);
+                acceleration = jumped ? 0f : Math.Clamp((seen.Speed - before.Speed) / seenDt, -12f, 6f);
                 WatchTraffic(before, seen, seenDt);
             }
-            jumped = Vector3.Distance(seen.Position, before.Position) > 8f;
         }
 
         // Carry the old sight forward by the car's own motion, as a player does without thinking.
