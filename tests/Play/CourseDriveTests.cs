@@ -64,6 +64,9 @@ public sealed class CourseDriveTests : GameTest
         {
             var (player, gates) = Enter(level, vehicle);
             float limit = Host.Get("Timer").GetComponent<timer>()!.levelTotaltime[level];
+            // Among the level's own traffic and walkers.
+            Assert.Contains(Host.Runtime.Objects, o => o.tag == "traffic" && o.activeInHierarchy);
+            Assert.Contains(Host.Runtime.Objects, o => o.tag is "passenger" or "civilian" && o.activeInHierarchy);
             var bumps = player.AddComponent<BumpLog>();
             var pilot = Autopilot.ForCareerLevel(Host, mode);
 
