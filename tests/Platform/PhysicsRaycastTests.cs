@@ -66,18 +66,24 @@ public sealed class PhysicsRaycastTests : GameTest
     }
 
     [Fact]
-    public void A_ray_from_inside_a_shape_hits_it_at_distance_zero_unless_that_object_is_ignored()
+    public void A_ray_from_inside_a_shape_does_not_report_it_and_meets_what_lies_beyond()
     {
         var caster = Box("caster", Eye, new Vector3(2, 2, 2));
-        // A shape on a child of the caster (a bumper) is skipped with it.
+        // A shape on a child of the caster (a bumper) is skipped with it, though the ray starts outside it.
         Box("bumper", Eye + new Vector3(0, 0, -1.5f), new Vector3(2, 1, 0.5f), parent: caster.transform);
         Box("obstacle", new Vector3(0, 1, -6), Vector3.One);
+        var volume = Box("volume", Eye, new Vector3(4, 4, 4));
+        volume.GetComponent<BoxCollider>()!.isTrigger = true;
         Host.Step();
 
         Assert.True(Physics.Raycast(Eye, Ahead, out var hit, 10f));
-        Assert.Equal("caster", hit.collider.name);
-        Assert.Equal(0f, hit.distance);
+        Assert.Equal("bumper", hit.collider.name);
+        Assert.Equal(1.25f, hit.distance, 3);
         Assert.Equal("obstacle", Cast(10f, ignore: caster));
+        // Inside nothing but the caster, a ray the other way meets nothing.
+        Assert.Null(Cast(10f, ignore: caster, direction: Vector3.UnitZ));
+        // From outside, the same volume is met at its face.
+        Assert.Equal("volume", Cast(10f, from: Eye + new Vector3(0, 0, 5)));
     }
 
     [Fact]

@@ -179,4 +179,24 @@ public sealed class RealCourseTests : GameTest
         Host.StepSeconds(0.15f);
         Assert.True(Shown("gameoverPanel"));
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_car_standing_in_the_parking_bay_clears_the_level_after_5_s_and_not_sooner(int vehicle)
+    {
+        // The car has two box shapes: its time in the zone counts once a step, not once a shape.
+        Enter(career: true, 0, vehicle);
+        Host.Step();
+        var bay = Host.Get("parkingBay");
+        Player.transform.position = bay.transform.position + new Vector3(0, 0.1f, 0);
+        Player.transform.rotation = bay.transform.rotation;
+        var body = Player.GetComponent<Rigidbody>()!;
+        body.SyncFromTransform();
+        body.velocity = Vector3.Zero;
+
+        Host.StepSeconds(4.8f);
+        Assert.False(Shown("levelClearPanel"), $"shown after {bay.GetComponent<PlayerDeath>()!.timeer:F2} s counted in 4.8 s");
+        Host.StepSeconds(0.4f);
+        Assert.True(Shown("levelClearPanel"));
+    }
 }

@@ -120,6 +120,41 @@ public sealed class LifePathFollowTests : LifeTest
         Assert.Equal(stops, !f.nowMove);
     }
 
+    [Fact]
+    public void A_car_driving_through_a_gate_volume_queues_behind_the_car_standing_past_it_then_both_move_on()
+    {
+        var loop = Loop(new Vector3(0, 0, -3000));
+        // A gate as deep as the game's, the car ahead standing just past it for the player's car.
+        Obstacle("Enemy", new Vector3(0, 3, -10), new Vector3(16, 6, 3), trigger: true);
+        var ahead = Follower(10f, new Vector3(0, 0, -15), loop, speed: 5f);
+        var player = Obstacle("Player", new Vector3(0, 1, -24));
+        var rear = Follower(10f, Vector3.Zero, loop, speed: 5f);
+
+        float leastGap = float.MaxValue;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            Host.Step();
+            leastGap = MathF.Min(leastGap, (rear.transform.position.Z - 2f) - (ahead.transform.position.Z + 2f));
+        }
+        Assert.True(leastGap > 1f, $"the rear car came within {leastGap:F2} m of the car ahead");
+
+        GameObject.Destroy(player);
+        Host.StepSeconds(6f);
+        Assert.True(ahead.transform.position.Z < -40f && rear.transform.position.Z < -30f,
+            $"standing at {ahead.transform.position.Z:F1} and {rear.transform.position.Z:F1}");
+    }
+
+    [Fact]
+    public void Two_cars_left_inside_each_other_drive_on_once_the_way_is_clear()
+    {
+        var loop = Loop(new Vector3(0, 0, -3000));
+        var front = Follower(10f, new Vector3(0, 0, -1f), loop, speed: 5f);
+        var back = Follower(10f, Vector3.Zero, loop, speed: 5f);
+        Host.StepSeconds(5f);
+        Assert.True(front.transform.position.Z < -15f && back.transform.position.Z < -15f,
+            $"standing at {front.transform.position.Z:F1} and {back.transform.position.Z:F1}");
+    }
+
     [Theory]
     [InlineData(0.8f, false)]
     [InlineData(0.1f, true)]

@@ -13,6 +13,7 @@ internal sealed class BodyEntry
         Transform = rb.transform;
     }
 
+    public readonly int Id = ShapeEntry.NextId();
     public readonly Rigidbody Rb;
     public readonly Transform Transform;
     public RigidBody? Body;

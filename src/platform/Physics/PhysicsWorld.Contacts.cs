@@ -1,5 +1,7 @@
 // Contacts: which trigger volumes hold which shapes, and which shapes touch, after each step;
 // delivered to the components on the main thread, one handler at a time on live state.
+// Trigger contacts count once per pair of objects: the shapes of one rigid body are one party,
+// so a car of two boxes in a zone is one stay a step, not two.
 //
 // Jitter2 has no triggers. Its broad-phase filter refuses their contacts (so bodies pass
 // through untouched), and the overlaps are found here after the step, on the main thread, from
@@ -34,6 +36,10 @@ public sealed partial class PhysicsWorld
     private enum ContactKind { TriggerEnter, TriggerStay }
 
     private static long Key(ShapeEntry a, ShapeEntry b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    private static long PartyKey(ShapeEntry a, ShapeEntry b) => ((long)Party(a) << 32) | (uint)Party(b);
+
+    private static int Party(ShapeEntry s) => s.Owner?.Id ?? s.Id;
 
     private void ClearContacts()
     {
@@ -73,7 +79,7 @@ public sealed partial class PhysicsWorld
             if (trigger.Owner == null && other.Owner == null
                 && (trigger.Collider.gameObject.isStatic || other.Collider.gameObject.isStatic)) continue;
             if (!Overlap(shapeA, shapeB)) continue;
-            if (triggerKeys.Add(Key(trigger, other))) triggerPairs.Add((trigger, other));
+            if (triggerKeys.Add(PartyKey(trigger, other))) triggerPairs.Add((trigger, other));
         }
     }
 
@@ -122,7 +128,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerPairs.Count; i++)
         {
             var (t, o) = triggerPairs[i];
-            if (!previousTriggerKeys.Contains(Key(t, o))) DeliverTrigger(ContactKind.TriggerEnter, t, o);
+            if (!previousTriggerKeys.Contains(PartyKey(t, o))) DeliverTrigger(ContactKind.TriggerEnter, t, o);
         }
         for (int i = 0; i < triggerPairs.Count; i++)
         {

@@ -1,5 +1,7 @@
 // Ray casts: a bounded Jitter2 DynamicTree ray cast with a filter that skips the ignore-raycast
-// layer and the caster's own shapes. No managed allocation per call.
+// layer and the caster's own shapes, and a shape the ray starts inside: a ray meets what it
+// reaches, not what it already is in (a car inside a gate volume still sees the road ahead).
+// No managed allocation per call.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -10,6 +12,7 @@ namespace Velmo.Platform;
 public sealed partial class PhysicsWorld
 {
     private DynamicTree.RayCastFilterPre? rayFilter;
+    private DynamicTree.RayCastFilterPost? rayStartsOutside;
     private Transform? rayIgnore;
     private bool rayHitsTriggers;
 
@@ -21,6 +24,7 @@ public sealed partial class PhysicsWorld
         Flush();
         var dir = direction / length;
         rayFilter ??= AcceptsRay;
+        rayStartsOutside ??= StartsOutside;
         rayIgnore = ignore?.transform;
         rayHitsTriggers = hitTriggers;
         bool found;
@@ -29,7 +33,7 @@ public sealed partial class PhysicsWorld
         float lambda;
         try
         {
-            found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, float.MaxValue), rayFilter, null, out proxy, out normal, out lambda);
+            found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, float.MaxValue), rayFilter, rayStartsOutside, out proxy, out normal, out lambda);
         }
         finally { rayIgnore = null; }
         if (!found || proxy is not RigidBodyShape shape || !byShapeId.TryGetValue(shape.ShapeId, out var entry)) return false;
@@ -39,6 +43,9 @@ public sealed partial class PhysicsWorld
         hit.normal = normal.ToV();
         return true;
     }
+
+    // Jitter2 reports a shape that holds the ray's origin at distance 0 with no normal.
+    private static bool StartsOutside(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;
 
     private bool AcceptsRay(IDynamicTreeProxy proxy)
     {

@@ -14,8 +14,11 @@ internal sealed class ShapeEntry
     {
         Collider = collider;
         Transform = collider.transform;
-        Id = Interlocked.Increment(ref nextId);
+        Id = NextId();
     }
+
+    /// <summary>Ids for shapes and bodies from one sequence, so that neither stands for the other in a contact key.</summary>
+    public static int NextId() => Interlocked.Increment(ref nextId);
 
     public readonly int Id;
     public readonly Collider Collider;
