@@ -147,4 +147,25 @@ public sealed class CourseDriveTests : GameTest
         output.WriteLine($"{mode}: full left lock {reacted:0.000} s after the swing");
         Assert.InRange(reacted, earliest, latest);
     }
+
+    [Fact]
+    public void A_drive_that_runs_out_of_clock_ends_with_the_failure_four_seconds_past_zero()
+    {
+        AppController.IsCareerMode = true;
+        AppController.goToLevel = 0;
+        carselection.loadedVehicle = 0;
+        Host.Load(SceneNames.GamePlay);
+        // A clock no driver can beat, set before the countdown starts.
+        var clock = Host.Get("Timer").GetComponent<timer>()!;
+        clock.levelTotaltime = clock.levelTotaltime.Select(_ => 3f).ToArray();
+        Host.Step();
+
+        var outcome = Autopilot.ForCareerLevel(Host, AutopilotMode.Keys).DriveLevel();
+
+        Assert.NotNull(outcome);
+        Assert.False(outcome.Value.Won);
+        Assert.InRange(outcome.Value.TimeLeft, -4.1f, -3.9f);
+        Assert.True(Host.Get("levelfailedText").activeInHierarchy);
+        Assert.True(AppController.counter < AppController.GateNumber);
+    }
 }
