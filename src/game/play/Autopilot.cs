@@ -24,6 +24,8 @@ public sealed class Autopilot
     public const float RightLane = 1.8f;
     /// <summary>How old, in game seconds, the sight is that the keys autopilot acts on.</summary>
     public const float KeysDelay = 0.25f;
+    /// <summary>How far ahead traffic is seen, metres.</summary>
+    public const float SightRange = 100f;
     /// <summary>Braking the autopilot plans with, m/s², well inside what the tyres give.</summary>
     public float PlannedBraking = 5f;
     /// <summary>Sideways acceleration it takes a corner at, m/s².</summary>
@@ -71,6 +73,8 @@ public sealed class Autopilot
         public Vector3 Position, Forward;
         public float Speed, Upright;
         public Vector3[] Traffic = Array.Empty<Vector3>();
+        /// <summary>Where the first gate not yet passed stands, in course order; null once all are.</summary>
+        public Vector3? NextGate;
     }
 
     /// <param name="route">The level's course along road centre lines, from the start through every gate.</param>
@@ -161,13 +165,18 @@ public sealed class Autopilot
             Speed = controller.speed,
             Upright = Vector3.Transform(Vector3.UnitY, car.transform.rotation).Y,
             Traffic = new Vector3[traffic.Length],
+            NextGate = NextGate() is { } g ? Flat(g.transform.position) : null,
         };
         if (s.Forward.LengthSquared() < 1e-6f) s.Forward = -Vector3.UnitZ;
         s.Forward = Vector3.Normalize(s.Forward);
+        // Only the traffic in front is seen: not behind, not blocks away.
         for (int i = 0; i < traffic.Length; i++)
         {
             var t = traffic[i];
-            s.Traffic[i] = t.Exists() && t.activeInHierarchy ? Flat(t.transform.position) : new Vector3(float.NaN);
+            var p = t.Exists() && t.activeInHierarchy ? Flat(t.transform.position) : new Vector3(float.NaN);
+            var to = p - s.Position;
+            bool inView = to.LengthSquared() < SightRange * SightRange && Vector3.Dot(to, s.Forward) > -0.2f * to.Length();
+            s.Traffic[i] = inView ? p : new Vector3(float.NaN);
         }
         sights.Enqueue(s);
         // Keep the newest sight that is old enough, and everything after it.
@@ -225,13 +234,13 @@ public sealed class Autopilot
         if (stray > WorstStray) { WorstStray = stray; WorstStrayAt = car.transform.position; }
         LeastUpright = MathF.Min(LeastUpright, seen.Upright);
 
-        var gate = NextGate();
-        float gateAlong = gate == null ? along[^1] : Project(Flat(gate.transform.position), -1f);
+        var gate = seen.NextGate;
+        float gateAlong = gate is { } at ? Project(at, -1f) : along[^1];
 
         // Past the gate without taking it (pushed wide, or a bad corner): go for the gate itself.
         Vector3 target;
         float lookAhead = Math.Clamp(5f + 0.55f * MathF.Abs(speed), 7f, 20f);
-        if (gate != null && progress > gateAlong + 6f) target = Flat(gate.transform.position);
+        if (gate is { } g && progress > gateAlong + 6f) target = g;
         else target = PointAt(progress + lookAhead);
 
         var to = target - pos;
