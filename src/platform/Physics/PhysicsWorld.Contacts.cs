@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
         triggers.Clear();
         triggerPairs.Clear(); triggerKeys.Clear(); previousTriggerKeys.Clear();
         collisionPairs.Clear(); collisionKeys.Clear(); previousCollisionKeys.Clear();
+        moverTouches.Clear(); shoveLeft.Clear();
     }
 
     private void DetectContacts()
@@ -59,6 +60,17 @@ public sealed partial class PhysicsWorld
         collisionKeys.Clear();
         collisionPairs.Clear();
         for (int i = 0; i < bodyList.Count; i++) FindTouches(bodyList[i]);
+        // Movers meet bodies outside the solver; they touch all the same.
+        for (int i = 0; i < moverTouches.Count; i++)
+        {
+            var (m, o, point) = moverTouches[i];
+            var (a, c) = m.Id < o.Id ? (m, o) : (o, m);
+            long key = Key(a, c);
+            if (!collisionKeys.Add(key)) continue;
+            var moverVelocity = m.StaticBody?.Velocity.ToV() ?? Vector3.Zero;
+            var relative = a == m ? moverVelocity - BodyVelocity(o) : BodyVelocity(o) - moverVelocity;
+            collisionPairs.Add(new CollisionPair(a, c, point, relative, !previousCollisionKeys.Contains(key)));
+        }
     }
 
     private void FindOverlaps(ShapeEntry trigger)

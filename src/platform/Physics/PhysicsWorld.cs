@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld : IPhysicsService
         Flush();
         SyncStatics();
         for (int i = 0; i < bodyList.Count; i++) PrepareBody(bodyList[i]);
+        ShoveFromMovers(step);
         world.Gravity = Physics.gravity.ToJ();
         world.Step(step, MultiThreaded);
         StepCount++;
@@ -676,6 +677,7 @@ public sealed partial class PhysicsWorld : IPhysicsService
         public void Clear() => ids.Clear();
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is Shape a && ids.Contains(a.ShapeId)) && !(proxyB is Shape b && ids.Contains(b.ShapeId));
+            !(proxyA is Shape a && ids.Contains(a.ShapeId)) && !(proxyB is Shape b && ids.Contains(b.ShapeId))
+            && !IsMoverAgainstBody(proxyA, proxyB) && !IsMoverAgainstBody(proxyB, proxyA);
     }
 }
