@@ -53,7 +53,7 @@ public sealed class Autopilot
     private float stuckFor;
     private float reverseLeft;
     private float reverseSteer;
-    private float steerDebt, driveDebt;
+    private float driveDebt;
     private float yawRate, acceleration;
     private int heldSteer, heldDrive;
 
@@ -71,7 +71,7 @@ public sealed class Autopilot
     {
         public double Time;
         public Vector3 Position, Forward;
-        public float Speed, Upright;
+        public float Speed, Upright, WheelAngle;
         public Vector3[] Traffic = Array.Empty<Vector3>();
         /// <summary>Where the first gate not yet passed stands, in course order; null once all are.</summary>
         public Vector3? NextGate;
@@ -164,6 +164,8 @@ public sealed class Autopilot
             Forward = Flat(car.transform.forward),
             Speed = controller.speed,
             Upright = Vector3.Transform(Vector3.UnitY, car.transform.rotation).Y,
+            // The front wheels, as they are drawn turned.
+            WheelAngle = controller.steerAngle,
             Traffic = new Vector3[traffic.Length],
             NextGate = NextGate() is { } g ? Flat(g.transform.position) : null,
         };
@@ -196,7 +198,7 @@ public sealed class Autopilot
     private void Decide(float dt, double now)
     {
         var seen = Seen(now);
-        if (seen == null) { Apply(0f, 0f); return; }
+        if (seen == null) { Apply(0f, 0f, 1f, dt); return; }
         float late = (float)(now - seen.Time);
         bool fresh = seen != acted;
         var before = acted;
@@ -250,7 +252,7 @@ public sealed class Autopilot
         {
             reverseLeft -= dt;
             if (reverseLeft <= 0f) stuckFor = 0f;
-            Apply(reverseSteer, -1f);
+            Apply(reverseSteer, -1f, 1f, dt);
             return;
         }
 
@@ -287,11 +289,12 @@ public sealed class Autopilot
             stuckFor = 0f;
         }
 
-        Apply(steer, drive);
+        Apply(steer, drive, lockAngle, dt);
     }
 
-    /// <summary>Analog: the axes at these values. Keys: each key on or off, the share of frames it is on following the wish.</summary>
-    private void Apply(float steer, float drive)
+    /// <summary>Analog: the axes at these values. Keys: each key on or off; the steering keys pressed and let go
+    /// so that the wheels' angle, as the driver feels it, keeps near the wish; the pedals on for a share of the frames.</summary>
+    private void Apply(float steer, float drive, float lockAngle, float dt)
     {
         if (Mode == AutopilotMode.Analog)
         {
@@ -299,7 +302,38 @@ public sealed class Autopilot
             Input.HoldAxis("Vertical", drive);
             return;
         }
-        SetKeys(Tap(steer, ref steerDebt), Tap(drive, ref driveDebt));
+        SetKeys(SteerKey(steer, lockAngle), Tap(drive, ref driveDebt));
+        pressed.Enqueue((Time.timeAsDouble, dt, heldSteer));
+    }
+
+    /// <summary>What the steering keys do, as a driver learns it: full lock at a standstill in about 0.2 s, back twice as fast; degrees per second.</summary>
+    private const float KeySteerRate = 160f, KeyReturnRate = 320f;
+
+    /// <summary>The steering key held for each frame since the sight acted on: when, for how long, which way.</summary>
+    private readonly Queue<(double At, float Dt, int Key)> pressed = new();
+
+    private int SteerKey(float wish, float lockAngle)
+    {
+        // Where the wheels were seen, carried on by the keys held since (a frame later, as the car takes them).
+        var seen = acted;
+        if (seen == null) return 0;
+        while (pressed.Count > 0 && pressed.Peek().At < seen.Time - 0.05) pressed.Dequeue();
+        float felt = seen.WheelAngle;
+        foreach (var (at, dt, key) in pressed)
+        {
+            if (at < seen.Time - 0.02) continue;
+            float toward = key * lockAngle;
+            bool returning = MathF.Abs(toward) < MathF.Abs(felt) || toward * felt < 0f;
+            float step = (returning ? KeyReturnRate : KeySteerRate) * dt;
+            felt = MathF.Abs(toward - felt) <= step ? toward : felt + MathF.Sign(toward - felt) * step;
+        }
+
+        if (MathF.Abs(wish) > 0.9f) return wish > 0f ? 1 : -1;
+        float wanted = wish * lockAngle;
+        if (MathF.Abs(wanted) < 0.3f) return 0;
+        // Short of the wish, press toward it; there or past it, let go.
+        bool shortOf = felt * wanted < 0f || MathF.Abs(felt) < MathF.Abs(wanted);
+        return shortOf ? (wanted > 0f ? 1 : -1) : 0;
     }
 
     /// <summary>-1, 0 or 1 this frame, so that the sum of the taps keeps up with the sum of the wishes.</summary>
