@@ -86,6 +86,26 @@ public sealed class PhysicsRaycastTests : GameTest
         Assert.Equal("volume", Cast(10f, from: Eye + new Vector3(0, 0, 5)));
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.3f, 1f)]
+    [InlineData(0f, 2.4f)]
+    public void An_upright_capsule_is_round_across_and_as_tall_as_its_height(float across, float height)
+    {
+        // Radius 0.5, 3 m tall, standing on the ground 6 m ahead.
+        var post = new GameObject("post");
+        post.transform.position = new Vector3(0, 0, -6);
+        var capsule = post.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.5f;
+        capsule.height = 3f;
+        capsule.center = new Vector3(0, 1.5f, 0);
+        Host.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(across, height, 0), Ahead, out var hit, 10f));
+        Assert.Equal(6f - MathF.Sqrt(0.25f - across * across), hit.distance, 2);
+        Assert.Null(Cast(10f, from: new Vector3(0, 3.2f, 0)));
+    }
+
     [Fact]
     public void Disabled_and_inactive_shapes_are_not_hit()
     {

@@ -51,6 +51,8 @@ internal sealed class TestGamepad : IInputSource
     private readonly IInputSource inner;
     public readonly Dictionary<string, float> Axes = new();
     public readonly HashSet<GamepadButton> Buttons = new();
+    /// <summary>Buttons pressed in the next frame only.</summary>
+    public readonly HashSet<GamepadButton> Pressed = new();
 
     public TestGamepad(IInputSource inner) => this.inner = inner;
 
@@ -59,6 +61,9 @@ internal sealed class TestGamepad : IInputSource
         inner.Poll(frame);
         foreach (var (k, v) in Axes) frame.GamepadAxes[k] = v;
         frame.GamepadHeld.UnionWith(Buttons);
+        frame.GamepadHeld.UnionWith(Pressed);
+        frame.GamepadPressed.UnionWith(Pressed);
+        Pressed.Clear();
     }
 }
 

@@ -102,8 +102,8 @@ public sealed class CourseDriveTests : GameTest
         try
         {
             var (player, gates) = Enter(0, 0);
-            // Turned across the road, nose to the kerb and the street furniture on its right.
-            player.transform.position += new System.Numerics.Vector3(2.5f, 0, 0);
+            // Turned across the road, nose to the kerb and against the street furniture on its right.
+            player.transform.position += new System.Numerics.Vector3(3.5f, 0, 0);
             player.transform.rotation = Transform.EulerToQuaternion(new System.Numerics.Vector3(0, 90, 0));
             player.GetComponent<Rigidbody>()!.SyncFromTransform();
             var bumps = player.AddComponent<BumpLog>();

@@ -38,6 +38,16 @@ public sealed class SphereCollider : Collider
     public float radius { get => radiusValue; set { radiusValue = value; PhysicsWorld.Current?.ShapeChanged(this); } }
 }
 
+/// <summary>Upright along the object's Y: a cylinder of <see cref="height"/> overall with rounded ends. Posts,
+/// trunks and poles are round so that a car glances off them instead of catching on a corner.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radiusValue = 0.5f;
+    private float heightValue = 2f;
+    public float radius { get => radiusValue; set { radiusValue = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+    public float height { get => heightValue; set { heightValue = value; PhysicsWorld.Current?.ShapeChanged(this); } }
+}
+
 /// <summary>A 2D shape on a user-interface object; only its enabled flag matters to the game.</summary>
 public sealed class Collider2D : Component { }
 

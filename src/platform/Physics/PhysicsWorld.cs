@@ -522,12 +522,19 @@ public sealed partial class PhysicsWorld : IPhysicsService
         {
             BoxCollider box => Vector3.Max(JitterMath.Abs(box.size) * scale, new Vector3(1e-3f)),
             SphereCollider sphere => new Vector3(MathF.Max(MathF.Abs(sphere.radius) * JitterMath.MaxAbs(scale), 1e-3f)),
+            // Radius in X (and Z), overall height in Y.
+            CapsuleCollider capsule => Vector3.Max(new Vector3(MathF.Abs(capsule.radius) * MathF.Max(scale.X, scale.Z),
+                MathF.Abs(capsule.height) * scale.Y, MathF.Abs(capsule.radius) * MathF.Max(scale.X, scale.Z)), new Vector3(1e-3f)),
             _ => new Vector3(1e-3f),
         };
     }
 
-    private static RigidBodyShape MakeShape(Collider c, Vector3 size) =>
-        c is SphereCollider ? new SphereShape(size.X) : new BoxShape(size.ToJ());
+    private static RigidBodyShape MakeShape(Collider c, Vector3 size) => c switch
+    {
+        SphereCollider => new SphereShape(size.X),
+        CapsuleCollider => new CapsuleShape(size.X, MathF.Max(size.Y - 2f * size.X, 1e-3f)),
+        _ => new BoxShape(size.ToJ()),
+    };
 
     private BodyEntry? ResolveOwner(ShapeEntry s)
     {

@@ -308,6 +308,19 @@ public sealed class CarController : Component
         rb.AddTorque(-up * excess * inertia * h.YawAssist);
     }
 
+    /// <summary>Puts the car down at a pose, at rest, wheels straight: a reset, not a drive there.</summary>
+    public void Place(Vector3 position, Quaternion rotation)
+    {
+        transform.position = position;
+        transform.rotation = rotation;
+        steerAngle = 0f;
+        for (int i = 0; i < state.Length; i++) state[i].RollSpeed = 0f;
+        if (rb == null) return;
+        rb.SyncFromTransform();
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+    }
+
     /// <summary>What the pedals ask of the engine (-1 reverse to 1 forward) and of the brakes (0 to 1).</summary>
     private void Pedals(out float drive, out float braking)
     {

@@ -1,5 +1,5 @@
 // Makes the scene objects of a blueprint under a parent: merged static meshes, collision boxes
-// (axis-aligned ones gathered on a few objects by kind), props, and the waypoint loops.
+// and posts (axis-aligned ones gathered on a few objects by kind), props, and the waypoint loops.
 using System.Numerics;
 using Velmo.Game.Play;
 using Velmo.Platform;
@@ -46,6 +46,14 @@ public static class BlueprintObjects
                 owner.transform.position = box.Center;
                 owner.transform.rotation = box.Rotation;
                 center = Vector3.Zero;
+            }
+            if (box.Round)
+            {
+                var post = owner.AddComponent<CapsuleCollider>();
+                post.center = center;
+                post.radius = box.Size.X / 2;
+                post.height = box.Size.Y;
+                continue;
             }
             var c = owner.AddComponent<BoxCollider>();
             c.center = center;

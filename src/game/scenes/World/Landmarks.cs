@@ -300,7 +300,7 @@ public static class Landmarks
         var paint = s.Kit(WorldMaterials.Painted);
         float h = 9 * l.Size;
         paint.Cylinder(Matrix4x4.Identity, l.Position, 0.3f, h, C(70, 74, 80), 8);
-        s.Solid("prop", l.Position + new Vector3(0, h / 2, 0), new Vector3(0.6f, h, 0.6f));
+        s.Post(l.Position, 0.3f, h);
         var (bg, ink, _) = Palette(l.Text);
         var mat = WorldMaterials.Picture($"spin-{l.Text}", () => WorldTextures.Sign(l.Text, bg, ink), night);
         var face = new MeshKit();

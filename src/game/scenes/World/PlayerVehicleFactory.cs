@@ -42,6 +42,8 @@ public static class PlayerVehicleFactory
         root.AddComponent<GamePLayController>();
         // Touching a "Finish" object ends the game; the parking bay's own PlayerDeath watches the zone.
         root.AddComponent<PlayerDeath>();
+        // Back on the course when overturned or wedged, or on R / gamepad Y.
+        root.AddComponent<CarReset>();
 
         var engine = root.AddComponent<AudioSource>();
         engine.clip = EngineHum.Hum;

@@ -1,5 +1,6 @@
 // Street furniture and nature: trees, lamps, benches, fences, parked cars, containers and the like.
-// Each adds its geometry to the shared batches and, where a car should bump into it, a box.
+// Each adds its geometry to the shared batches and, where a car should bump into it, a box, or
+// a round post for trunks and poles, which a car glances off.
 using System.Numerics;
 using Velmo.Platform;
 
@@ -30,7 +31,7 @@ public static class Props
         float r = s.Range(1.5f, 2.1f) * scale;
         paint.Ball(Matrix4x4.Identity, foot + new Vector3(0, h + r * 0.6f, 0), new Vector3(r, r * 0.9f, r), col, jitter: 0.18f, seed: s.Pick(1000));
         paint.Ball(Matrix4x4.Identity, foot + new Vector3(r * 0.45f, h + r * 0.2f, r * 0.2f), new Vector3(r * 0.7f), col.Scale(0.92f), jitter: 0.15f, seed: s.Pick(1000));
-        if (collide) s.Solid("prop", foot + new Vector3(0, h / 2, 0), new Vector3(0.5f * scale, h, 0.5f * scale));
+        if (collide) s.Post(foot, 0.25f * scale, h);
     }
 
     public static void Pine(Scenery s, Vector3 foot, float scale = 1f, bool snowy = false, bool collide = true)
@@ -47,7 +48,7 @@ public static class Props
             if (snowy) paint.Cone(Matrix4x4.Identity, foot + new Vector3(0, y + hh * 0.55f, 0), r * 0.47f, hh * 0.47f, C(240, 244, 250), 7, bottom: false);
             y += hh * 0.55f;
         }
-        if (collide) s.Solid("prop", foot + new Vector3(0, 1.5f * scale, 0), new Vector3(0.6f * scale, 3f * scale, 0.6f * scale));
+        if (collide) s.Post(foot, 0.3f * scale, 3f * scale);
     }
 
     public static void Palm(Scenery s, Vector3 foot, float scale = 1f)
@@ -77,7 +78,7 @@ public static class Props
             paint.Triangle(p, mid - side, tip, green.Scale(0.85f));
         }
         paint.Ball(Matrix4x4.Identity, p, new Vector3(0.4f * scale), C(120, 90, 50));
-        s.Solid("prop", foot + new Vector3(0, 3f * scale, 0), new Vector3(0.5f * scale, 6f * scale, 0.5f * scale));
+        s.Post(foot, 0.25f * scale, 6f * scale);
     }
 
     /// <summary>A street lamp whose arm reaches toward <paramref name="heading"/>.</summary>
@@ -98,7 +99,7 @@ public static class Props
             var c = Vector3.Transform(new Vector3(0, 0.06f, -1.3f), m);
             pool.Disc(c, 3.2f, Color.white, 12);
         }
-        s.Solid("prop", foot + new Vector3(0, 2.8f, 0), new Vector3(0.3f, 5.6f, 0.3f));
+        s.Post(foot, 0.15f, 5.6f);
     }
 
     public static void Bench(Scenery s, Vector3 foot, float heading)
@@ -123,6 +124,7 @@ public static class Props
         var paint = s.Kit(WorldMaterials.Painted);
         paint.Cylinder(Matrix4x4.Identity, foot, 0.16f, 0.7f, C(210, 40, 36), 6);
         paint.Ball(Matrix4x4.Identity, foot + new Vector3(0, 0.72f, 0), new Vector3(0.16f), C(210, 40, 36));
+        s.Post(foot, 0.18f, 0.88f);
     }
 
     /// <summary>Traffic lights on a corner, facing along <paramref name="heading"/>.</summary>
@@ -137,7 +139,7 @@ public static class Props
         int lit = s.Pick(3);
         for (int i = 0; i < 3; i++)
             glow.Box(m, new Vector3(-0.1f, 3.22f - i * 0.32f, -0.17f), new Vector3(0.1f, 3.4f - i * 0.32f, -0.15f), i == lit ? lamps[i] : lamps[i].Scale(0.3f), UvMap.Stretch, BoxFaces.NegZ);
-        s.Solid("prop", foot + new Vector3(0, 1.75f, 0), new Vector3(0.3f, 3.5f, 0.3f));
+        s.Post(foot, 0.15f, 3.5f);
     }
 
     public static void Hedge(Scenery s, Vector3 a, Vector3 b, float height = 1.1f, float width = 0.8f)

@@ -6,8 +6,9 @@ using Velmo.Platform;
 
 namespace Velmo.Game.Scenes.World;
 
-/// <summary>A static collision box; <see cref="Kind"/> names what it is ("ground", "road", "building", "prop"...).</summary>
-public readonly record struct ColliderBox(string Kind, Vector3 Center, Vector3 Size, Quaternion Rotation, bool Trigger = false)
+/// <summary>A static collision box; <see cref="Kind"/> names what it is ("ground", "road", "building", "prop"...).
+/// A round one is an upright post as wide as <see cref="Size"/>.X and as tall as its Y.</summary>
+public readonly record struct ColliderBox(string Kind, Vector3 Center, Vector3 Size, Quaternion Rotation, bool Trigger = false, bool Round = false)
 {
     /// <summary>Surfaces a car drives on; everything else is an obstacle.</summary>
     public bool IsGround => Kind is "ground" or "road" or "ramp" or "deck" or "pavement";
@@ -53,6 +54,10 @@ public sealed class Scenery
 
     public void Solid(string kind, Vector3 center, Vector3 size, Quaternion rotation) =>
         Colliders.Add(new ColliderBox(kind, center, size, rotation));
+
+    /// <summary>A round upright obstacle standing on <paramref name="foot"/>: a trunk, a pole, a post.</summary>
+    public void Post(Vector3 foot, float radius, float height) =>
+        Colliders.Add(new ColliderBox("prop", foot + new Vector3(0, height / 2, 0), new Vector3(2 * radius, height, 2 * radius), Quaternion.Identity, Round: true));
 
     /// <summary>An axis box collider from <paramref name="min"/> to <paramref name="max"/> in the frame of <paramref name="m"/>.</summary>
     public void Solid(string kind, Matrix4x4 m, Vector3 min, Vector3 max)
