@@ -168,4 +168,27 @@ public sealed class CourseDriveTests : GameTest
         Assert.True(Host.Get("levelfailedText").activeInHierarchy);
         Assert.True(AppController.counter < AppController.GateNumber);
     }
+
+    [Fact]
+    public void The_keys_autopilot_put_back_at_the_last_gate_drives_on_from_there_and_wins()
+    {
+        AdNetwork.Offline = true;
+        try
+        {
+            var (player, gates) = Enter(0, 0);
+            var firstGate = gates[0].transform.position;
+            var pilot = Autopilot.ForCareerLevel(Host, AutopilotMode.Keys);
+            Assert.True(pilot.DriveUntil(() => AppController.counter == 1, 30f));
+            pilot.DriveUntil(() => false, pilot.Seconds + 3f);
+            var before = player.transform.position;
+
+            Host.Input.KeyPress(KeyCode.R);
+            var outcome = pilot.DriveLevel();
+
+            Assert.True(System.Numerics.Vector3.Distance(before, firstGate) > 30f, "the car had not gone on from the gate");
+            Assert.Equal(1, pilot.Resets);
+            Assert.True(outcome is { Won: true }, $"outcome {outcome}");
+        }
+        finally { AdNetwork.Offline = false; }
+    }
 }

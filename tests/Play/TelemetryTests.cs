@@ -68,12 +68,14 @@ public sealed class TelemetryTests : GameTest
     }
 
     [Fact]
-    public void Each_load_of_the_gameplay_scene_starts_the_time_again_and_other_scenes_leave_no_rows()
+    public void Each_load_of_the_gameplay_scene_starts_the_time_again_its_resets_and_failure_are_events_and_other_scenes_leave_no_rows()
     {
         var csv = Path.Combine(DataDir, "loads.csv");
         var script = Path.Combine(DataDir, "loads.txt");
         File.WriteAllText(script, """
-            seconds 1
+            seconds 0.5
+            key press R                      # the player asks to be put back on the road
+            seconds 0.5
             move tag:Player 0 -30 0          # off the world: the level fails
             seconds 0.5
             load velmoMenu
@@ -91,7 +93,9 @@ public sealed class TelemetryTests : GameTest
         var second = rows.Skip(restart).ToList();
         Assert.InRange(first.Count, 74, 76);
         Assert.InRange(second.Count, 24, 26);
-        Assert.Single(first, r => r[13] == "fail");
+        Assert.Equal(new[] { "reset", "fail" }, first.Select(r => r[13]).Where(e => e != ""));
+        int reset = first.FindIndex(r => r[13] == "reset");
+        Assert.InRange(F(first[reset], 0), 0.5f, 0.6f);
         Assert.True(F(first[^1], 3) < -20f);
         Assert.All(second, r => Assert.Equal("", r[13]));
         // The menu's 30 frames left a gap in the frame numbers and nothing else.

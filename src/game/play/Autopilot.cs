@@ -64,8 +64,10 @@ public sealed class Autopilot
     public float WorstStray { get; private set; }
     public Vector3 WorstStrayAt { get; private set; }
     public float LeastUpright { get; private set; } = 1f;
-    /// <summary>Times the car was seen back at a point behind it in one go: put back on the road.</summary>
-    public int Resets { get; private set; }
+    /// <summary>Times the car was put back on the road since the autopilot took it.</summary>
+    public int Resets => (putBack?.resets ?? 0) - resetsBefore;
+    private readonly CarReset? putBack;
+    private readonly int resetsBefore;
 
     private sealed class Sight
     {
@@ -87,6 +89,8 @@ public sealed class Autopilot
         this.car = car;
         Mode = mode;
         controller = car.GetComponent<CarController>() ?? throw new ArgumentException("The car has no CarController.");
+        putBack = car.GetComponent<CarReset>();
+        resetsBefore = putBack?.resets ?? 0;
         this.gates = gates.ToArray();
         path = Lane(route.Select(Flat).ToArray(), laneOffset);
         along = new float[path.Length];
@@ -227,7 +231,6 @@ public sealed class Autopilot
         // Put back on the road somewhere behind: look for it on the course up to here, not just nearby.
         if (jumped)
         {
-            Resets++;
             progress = Project(pos, -1f, progress + 40f);
             stuckFor = reverseLeft = 0f;
         }

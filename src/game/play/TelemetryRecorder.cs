@@ -16,6 +16,7 @@ public sealed class TelemetryRecorder : Component
     private GameObject? car;
     private Rigidbody? body;
     private CarController? controller;
+    private CarReset? putBack;
     private timer? clock;
     private int steps;
     private int gates;
@@ -38,7 +39,13 @@ public sealed class TelemetryRecorder : Component
         Write();
     }
 
-    protected override void OnDestroy() => Final();
+    private void OnReset(string why) => events.Enqueue("reset");
+
+    protected override void OnDestroy()
+    {
+        Final();
+        if (putBack != null) putBack.Reset -= OnReset;
+    }
 
     /// <summary>A last row for an event that came after the last one written.</summary>
     internal void Final()
@@ -54,9 +61,12 @@ public sealed class TelemetryRecorder : Component
         // The vehicle is chosen at load, and a player's car may come and go with it.
         if (car == null || !car.Exists() || !car.activeInHierarchy)
         {
+            if (putBack != null) putBack.Reset -= OnReset;
             car = GameObject.FindWithTag("Player");
             body = car?.GetComponent<Rigidbody>();
             controller = car?.GetComponent<CarController>();
+            putBack = car?.GetComponent<CarReset>();
+            if (putBack != null) putBack.Reset += OnReset;
         }
 
         bool passed = AppController.counter > gates;
