@@ -7,8 +7,9 @@
 //
 // Analog holds the virtual axes at any value and acts on what it sees in the same frame. Keys
 // presses the arrow keys, each on or off, and acts on what it saw a quarter of a second earlier,
-// as a person at a keyboard does: it carries that old sight forward by the car's own motion, and
-// turns its wish for half a lock or a light throttle into taps whose average is that wish.
+// as a person at a keyboard does: it carries that old sight forward by the car's own motion. It
+// steers by pressing a key until the front wheels (where it saw them, moved on by the keys it held
+// since) reach the angle it wants, and letting go past it; a light throttle is a run of taps.
 using System.Numerics;
 using Velmo.Game.Scenes.World;
 using Velmo.Game.State;
