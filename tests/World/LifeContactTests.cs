@@ -57,6 +57,7 @@ public sealed class LifeContactTests : LifeTest
     [InlineData(0, TrafficKind.Van, 18f, 1.5f, true)]
     [InlineData(4, TrafficKind.Van, 9f, 0f, true)]
     [InlineData(4, TrafficKind.Van, 6f, 1.5f, true)]
+    [InlineData(4, TrafficKind.Van, 6f, 0.5f, false)]
     public void A_traffic_car_driven_into_the_side_of_the_standing_car_pushes_it_and_leaves_it_upright(int vehicle, TrafficKind kind, float speed, float along, bool againstWall)
     {
         // Crossing speeds of traffic: 6 to 9 m/s, twice that while sped up. Against a wall the car

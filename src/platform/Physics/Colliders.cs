@@ -158,6 +158,14 @@ public static class Physics
         return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore, hitTriggers);
     }
 
+    /// <summary>A wheel's ray: solid shapes only, and none that a script moves (a wheel never rides up onto traffic).</summary>
+    internal static bool GroundRay(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore)
+    {
+        hit = default;
+        var world = PhysicsWorld.Current;
+        return world != null && world.Raycast(origin, direction, out hit, maxDistance, ignore, hitTriggers: false, hitMovers: false);
+    }
+
     /// <summary>Shapes follow moved transforms once a frame and at each physics step; this does it now.</summary>
     public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
 }

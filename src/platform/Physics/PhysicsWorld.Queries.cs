@@ -15,8 +15,9 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost? rayStartsOutside;
     private Transform? rayIgnore;
     private bool rayHitsTriggers;
+    private bool rayHitsMovers;
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore, bool hitTriggers = true)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, GameObject? ignore, bool hitTriggers = true, bool hitMovers = true)
     {
         hit = default;
         float length = direction.Length();
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
         rayStartsOutside ??= StartsOutside;
         rayIgnore = ignore?.transform;
         rayHitsTriggers = hitTriggers;
+        rayHitsMovers = hitMovers;
         bool found;
         IDynamicTreeProxy? proxy;
         JVector normal;
@@ -51,6 +53,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape shape || !byShapeId.TryGetValue(shape.ShapeId, out var entry)) return false;
         if (entry.IsTrigger && !rayHitsTriggers) return false;
+        if (entry.Mover && !rayHitsMovers) return false;
         if (entry.Collider.gameObject.layer == Layers.IgnoreRaycast) return false;
         if (rayIgnore != null)
             for (var t = entry.Transform; t != null; t = t.parent)

@@ -197,7 +197,7 @@ public sealed class CarController : Component
         for (int i = 0; i < n; i++)
         {
             mounts[i] = pos + Vector3.Transform(state[i].Rest + Vector3.UnitY * suspensionDistance, rot);
-            if (Physics.Raycast(mounts[i], -up, out var hit, rayLength, gameObject, hitTriggers: false))
+            if (Physics.GroundRay(mounts[i], -up, out var hit, rayLength, gameObject))
             {
                 state[i].Grounded = true;
                 state[i].Length = hit.distance - radius;
