@@ -72,6 +72,12 @@ public sealed class CommandLineTests : GameTest
     [InlineData("--bogus", "--bogus", "unknown option")]
     [InlineData("velmoGamePlay", "velmoGamePlay", "not an option")]
     [InlineData("--data-dir elsewhere", "--data-dir", "given twice")]
+    [InlineData("--telemetry run.txt", "--telemetry", "a file name ending in .csv")]
+    [InlineData("--telemetry no-such-folder/run.csv", "--telemetry", "a file in an existing folder")]
+    [InlineData("--autopilot fast", "--autopilot", "analog or keys")]
+    [InlineData("--autopilot keys --headless", "--autopilot", "add --scene velmoGamePlay")]
+    [InlineData("--autopilot keys --scene velmoGamePlay --mode free --headless", "--autopilot", "drop --mode free")]
+    [InlineData("--autopilot keys --scene 2 --headless --frames 60", "--autopilot", "drop --script, --frames and --seconds")]
     public void A_bad_option_gets_one_line_naming_it_exit_code_2_and_the_store_untouched(string commandLine, string option, string accepts)
     {
         File.WriteAllText(StorePath, "{\"Coins\": 150}");

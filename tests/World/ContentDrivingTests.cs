@@ -1,5 +1,5 @@
-// Driving the courses on the real physics: an autopilot holds the on-screen steering and pedals
-// and follows each level's route, with level setup placing the vehicle and the gates.
+// Driving the courses on the real physics, without traffic: the game's autopilot follows each
+// level's route, with level setup placing the vehicle and the gates.
 using System.Numerics;
 using Velmo.Game.Frontend;
 using Velmo.Game.Play;
@@ -13,60 +13,6 @@ namespace Velmo.Tests.World;
 
 public sealed class ContentDrivingTests : GameTest
 {
-    /// <summary>A gamepad held by the autopilot, on top of the host's scripted input.</summary>
-    private sealed class Pad : IInputSource
-    {
-        private readonly IInputSource inner;
-        public float Steer, Throttle, Brake;
-        public Pad(IInputSource inner) => this.inner = inner;
-
-        public void Poll(InputFrame frame)
-        {
-            inner.Poll(frame);
-            frame.GamepadAxes["LeftX"] = Steer;
-            frame.GamepadAxes["RightTrigger"] = Throttle;
-            frame.GamepadAxes["LeftTrigger"] = Brake;
-        }
-    }
-
-    /// <summary>Steers toward a point a little ahead on the path, slowing down for corners.</summary>
-    private sealed class Autopilot : Component
-    {
-        public Pad pad = null!;
-        public Vector3[] path = Array.Empty<Vector3>();
-        public float cruise = 12f;
-        private int seg;
-
-        protected override void Update()
-        {
-            var car = GetComponent<CarController>()!;
-            var p = transform.position;
-            while (seg < path.Length - 2)
-            {
-                RoadNetwork.Project(path[seg], path[seg + 1], p, out _);
-                float t = RoadNetwork.Project(path[seg], path[seg + 1], p, out _);
-                if (t < 0.999f && Flat(path[seg + 1] - p) > 5f) break;
-                seg++;
-            }
-            var a = path[seg]; var b = path[Math.Min(seg + 1, path.Length - 1)];
-            float along = RoadNetwork.Project(a, b, p, out _) * Flat(b - a);
-            var dir = Vector3.Normalize(new Vector3(b.X - a.X, 0, b.Z - a.Z));
-            float ahead = along + 7f;
-            var target = ahead <= Flat(b - a) || seg + 2 >= path.Length ? a + dir * ahead : b + Vector3.Normalize(new Vector3(path[seg + 2].X - b.X, 0, path[seg + 2].Z - b.Z)) * (ahead - Flat(b - a));
-            float want = CoursePoint.ForwardToHeading(Vector3.Normalize(new Vector3(target.X - p.X, 0, target.Z - p.Z)));
-            float have = transform.eulerAngles.Y;
-            float err = ((want - have) % 360 + 540) % 360 - 180;
-            pad.Steer = Math.Clamp(err / 25f, -1f, 1f);
-            float toCorner = Flat(b - p);
-            bool corner = seg + 2 < path.Length && Vector3.Dot(dir, Vector3.Normalize(new Vector3(path[seg + 2].X - b.X, 0, path[seg + 2].Z - b.Z))) < 0.8f;
-            float speedWanted = corner && toCorner < 22f ? 6f : cruise;
-            pad.Throttle = Math.Clamp((speedWanted - car.speed) / 3f, 0f, 1f);
-            pad.Brake = car.speed > speedWanted + 1.5f ? Math.Clamp((car.speed - speedWanted) / 4f, 0f, 1f) : 0f;
-        }
-
-        private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
-    }
-
     private GameObject EnterLevel(int level, int vehicle)
     {
         AppController.IsCareerMode = true;
@@ -80,15 +26,8 @@ public sealed class ContentDrivingTests : GameTest
         return GameObject.FindWithTag("Player")!;
     }
 
-    private Autopilot Drive(GameObject car, Vector3[] path)
-    {
-        var pad = new Pad(Host.Input);
-        Host.Runtime.Services.Input.Source = pad;
-        var pilot = car.AddComponent<Autopilot>();
-        pilot.pad = pad;
-        pilot.path = path;
-        return pilot;
-    }
+    /// <summary>The game's own autopilot on <paramref name="path"/>, through the player's inputs.</summary>
+    private Autopilot Drive(GameObject car, Vector3[] path, GameObject[] gates) => new(Host, car, path, gates);
 
     [Theory]
     [InlineData(0, 0)]
@@ -105,15 +44,14 @@ public sealed class ContentDrivingTests : GameTest
     {
         var car = EnterLevel(level, vehicle);
         var route = CourseData.Standard.Levels[level].Route;
-        Drive(car, route);
         int gates = CourseTable.Row(level).GateNumber;
         Assert.Equal(gates, AppController.GateNumber);
+        var pilot = Drive(car, route, Host.Get("Spawner").GetComponent<Spawner>()!.gate.Take(gates).ToArray());
+        pilot.CruiseSpeed = 12f;
         float limit = CourseCheck.RouteLength(route) / 6f + 20f;
-        for (float t = 0; t < limit && AppController.counter < gates; t += 0.5f)
-        {
-            Host.StepSeconds(0.5f);
-            Assert.True(car.transform.position.Y > -5f, $"the car left the course at ({car.transform.position.X:0}, {car.transform.position.Z:0})");
-        }
+        float lowest = float.MaxValue;
+        pilot.DriveUntil(() => AppController.counter >= gates || (lowest = Math.Min(lowest, car.transform.position.Y)) < -5f, limit);
+        Assert.True(lowest > -5f, $"the car left the course at ({car.transform.position.X:0}, {car.transform.position.Z:0})");
         var at = car.transform.position;
         Assert.True(gates == AppController.counter, $"passed {AppController.counter} of {gates} gates; the car stopped at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0}) after {Time.time:0} s ({car.name}, throttle {car.GetComponent<CarController>()!.throttleInput}, wheels down {car.GetComponent<CarController>()!.groundedWheels}, players {Runtime.Current.FindComponents<CarController>().Count()})");
         Assert.Equal(150 * gates, Store.GetInt(StoredKeys.Coins));
@@ -146,14 +84,12 @@ public sealed class ContentDrivingTests : GameTest
         // From the route point nearest the edge, straight at it.
         var (_, along, _) = CourseCheck.OnRoute(route, edge);
         var from = PointAlong(route, along);
-        var pilot = Drive(car, route.TakeWhile((p, i) => CourseCheck.OnRoute(route, p).along < along).Append(from).Append(from + Vector3.Normalize(new Vector3(edge.X - from.X, 0, edge.Z - from.Z)) * 40f).ToArray());
-        pilot.cruise = 10f;
+        var path = route.TakeWhile((p, i) => CourseCheck.OnRoute(route, p).along < along).Append(from).Append(from + Vector3.Normalize(new Vector3(edge.X - from.X, 0, edge.Z - from.Z)) * 40f).ToArray();
+        // No gates to steer for: on along the path, and past its end straight on.
+        var pilot = Drive(car, path, Array.Empty<GameObject>());
+        pilot.CruiseSpeed = 10f;
         float lowest = float.MaxValue;
-        for (float t = 0; t < 90f && lowest > -20f; t += 0.5f)
-        {
-            Host.StepSeconds(0.5f);
-            lowest = Math.Min(lowest, car.transform.position.Y);
-        }
+        pilot.DriveUntil(() => (lowest = Math.Min(lowest, car.transform.position.Y)) < -20f, 90f);
         Assert.True(lowest < -20f, $"the car stayed at {lowest:0.0}");
     }
 

@@ -1,6 +1,8 @@
 // Reads the command line into LaunchOptions. Every option is checked here, before the program
 // touches the store, so that a typo costs one line on standard error and exit code 2.
 using System.Globalization;
+using Velmo.Game.Play;
+using Velmo.Game.Scenes;
 using Velmo.Platform;
 
 namespace Velmo.Game.CommandLine;
@@ -30,10 +32,12 @@ public static class CommandLineParser
           --profile FILE.csv     write each frame's time, draw calls, triangles, allocated bytes and sections
           --seed N               seed of every random choice (0 to 2147483647); without it one is drawn and logged
           --verbose              echo every development-log line to standard error, not only warnings and errors
+          --telemetry FILE.csv   one row per physics step of the gameplay scene (columns: README)
+          --autopilot analog|keys  drive the career level to its outcome and end: exit 0 won, 1 failed
           --help                 this text
 
         --frames and --seconds count after the script, if there is one. Headless runs need
-        --frames, --seconds or --script, since nothing else would end them.
+        --frames, --seconds, --script or --autopilot, since nothing else would end them.
         """;
 
     /// <summary>The smallest window the window host opens.</summary>
@@ -126,6 +130,28 @@ public static class CommandLineParser
                         o.ProfileFile = WritableFile(arg, v);
                         break;
                     }
+                    case "--telemetry":
+                    {
+                        var v = Value("a file name ending in .csv");
+                        if (!v.EndsWith(".csv", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(v).Length == 0 || Directory.Exists(v))
+                            throw new Bad($"--telemetry: expects a file name ending in .csv, got \"{v}\"");
+                        var folder = Path.GetDirectoryName(Path.GetFullPath(v));
+                        if (folder == null || !Directory.Exists(folder))
+                            throw new Bad($"--telemetry: expects a file in an existing folder, got \"{v}\" (no folder \"{folder}\")");
+                        o.Telemetry = v;
+                        break;
+                    }
+                    case "--autopilot":
+                    {
+                        var v = Value("analog or keys");
+                        o.Autopilot = v.ToLowerInvariant() switch
+                        {
+                            "analog" => AutopilotMode.Analog,
+                            "keys" => AutopilotMode.Keys,
+                            _ => throw new Bad($"--autopilot: expects analog or keys, got \"{v}\""),
+                        };
+                        break;
+                    }
                     case "--script": o.ScriptFile = ExistingFile(arg, Value("a script file")); break;
                     case "--settings": o.SettingsFile = ExistingFile(arg, Value("a JSON settings file")); break;
                     default:
@@ -138,11 +164,21 @@ public static class CommandLineParser
                 throw new Bad("--screenshot: needs the window host, which draws the pixels; the headless host draws none (drop --headless)");
             if (!o.Headless && seen.Contains("--frame-time"))
                 throw new Bad("--frame-time: only the headless host has a fixed frame time (add --headless)");
+            if (o.Autopilot != null)
+            {
+                if (!IsGamePlay(o.Scene))
+                    throw new Bad($"--autopilot: drives the career gameplay scene; add --scene {SceneNames.GamePlay}");
+                if (o.Mode == GameMode.Free)
+                    throw new Bad("--autopilot: drives a career level, and free mode has none (drop --mode free)");
+                if (o.ScriptFile != null || o.Frames != null || o.Seconds != null)
+                    throw new Bad("--autopilot: the run ends with the level's outcome; drop --script, --frames and --seconds");
+                o.Mode = GameMode.Career;
+            }
             if (!o.Headless && o.Width < WindowMinWidth)
                 throw new Bad($"--width: the window is at least {WindowMinWidth} pixels wide (16 with --headless), got \"{o.Width}\"");
             if (!o.Headless && o.Height < WindowMinHeight)
                 throw new Bad($"--height: the window is at least {WindowMinHeight} pixels high (16 with --headless), got \"{o.Height}\"");
-            if (o.Headless && o.Frames == null && o.Seconds == null && o.ScriptFile == null)
+            if (o.Headless && o.Frames == null && o.Seconds == null && o.ScriptFile == null && o.Autopilot == null)
                 throw new Bad("--headless: needs --frames N, --seconds S or --script FILE, or it would run for ever");
             return new ParseResult(o, null);
         }
@@ -151,6 +187,9 @@ public static class CommandLineParser
             return new ParseResult(null, e.Message);
         }
     }
+
+    private static bool IsGamePlay(string scene) =>
+        SceneRegistry.TryResolve(scene, out var r) && (r.Name == SceneNames.GamePlay || r.BuildIndex == SceneNames.GamePlayIndex);
 
     private static int Int(string option, string text, int min, int max, string accepts)
     {

@@ -21,6 +21,10 @@ public sealed class LaunchOptions
     public bool NoAds { get; set; }
     /// <summary>CSV file for one line of figures a frame (--profile).</summary>
     public string? ProfileFile { get; set; }
+    /// <summary>CSV file the gameplay scene's physics steps are written to.</summary>
+    public string? Telemetry { get; set; }
+    /// <summary>Drive the career level to its outcome, and end with it.</summary>
+    public Play.AutopilotMode? Autopilot { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public float FrameTime { get; set; } = 1f / 60f;

@@ -3,7 +3,9 @@
 // scene, run the script and the frames, and leave with an exit code:
 // 0 normally, 1 when the run failed (a script line, a crash, no window), 2 for a bad option.
 using System.Runtime.InteropServices;
+using System.Globalization;
 using Velmo.Game.Frontend;
+using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.Scenes.World;
 using Velmo.Game.State;
@@ -91,6 +93,20 @@ public static class Launcher
             return o.DataDir != null ? BadOption : Failed;
         }
 
+        Telemetry? telemetry = null;
+        if (o.Telemetry != null)
+        {
+            try { telemetry = new Telemetry(o.Telemetry); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"--telemetry: cannot write \"{o.Telemetry}\" ({e.Message})");
+                profile?.Dispose();
+                folderLock.Dispose();
+                Debug.CloseFile();
+                return BadOption;
+            }
+        }
+
         WorldBlueprints.BuildInBackground();
 
         IHost? host = null;
@@ -135,13 +151,18 @@ public static class Launcher
                     Application.Quit();
                 }));
 
+            telemetry?.Attach();
             host.Load(o.Scene);
-            if (script != null)
+            if (o.Autopilot is { } mode) exit = DriveToOutcome(host, mode);
+            else
             {
-                var runner = new ScriptRunner(host, stderr) { StopWhen = () => Interrupted };
-                if (runner.Run(script) != Ok) return exit = Failed;
+                if (script != null)
+                {
+                    var runner = new ScriptRunner(host, stderr) { StopWhen = () => Interrupted };
+                    if (runner.Run(script) != Ok) return exit = Failed;
+                }
+                if (!RunFrames(host, o, runUntilClosed: script == null, stderr, failOnComponentError: script != null)) return exit = Failed;
             }
-            if (!RunFrames(host, o, runUntilClosed: script == null, stderr, failOnComponentError: script != null)) return exit = Failed;
 
             if (o.Screenshot != null)
             {
@@ -170,6 +191,8 @@ public static class Launcher
             // What a repeated run (same --seed, options and script) must end with as well.
             if (host != null && Runtime.HasCurrent)
                 Debug.Log($"World at exit: frame {Time.frameCount}, game time {Time.timeAsDouble.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} s, digest {host.Runtime.StateDigest():x16}");
+            // The telemetry's last row may want the scene still standing.
+            telemetry?.Dispose();
             host?.Dispose();
             profile?.Dispose();
             Debug.Log($"Velmo Drive exits with code {exit}");
@@ -221,6 +244,22 @@ public static class Launcher
             Debug.LogError($"The window host is not available: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The autopilot drives the loaded level until it is won (0) or failed (1); one log line says which, with the time left.</summary>
+    private static int DriveToOutcome(IHost host, AutopilotMode mode)
+    {
+        var pilot = Autopilot.ForCareerLevel(host, mode);
+        var outcome = pilot.DriveLevel();
+        string who = $"Autopilot ({mode.ToString().ToLowerInvariant()}): level {AppController.goToLevel + 1}";
+        if (outcome is not { } o)
+        {
+            Debug.Log($"{who} stopped before its outcome, after {pilot.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+            return Failed;
+        }
+        Debug.Log($"{who} {(o.Won ? "won" : "failed")} with {o.TimeLeft.ToString("0.0", CultureInfo.InvariantCulture)} s left " +
+                  $"({pilot.Resets} resets, {pilot.Reversals} reversals, {pilot.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s driven)");
+        return o.Won ? Ok : Failed;
     }
 
     /// <summary>Runs --frames and --seconds; false when the run failed (and stderr says why).</summary>
