@@ -3,10 +3,12 @@
 // of the followers' cost against the ratio of their number, and the managed bytes allocated
 // per frame.
 using System.Diagnostics;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Game.World.Traffic;
 using Velmo.Game.World;
+using Velmo.Platform.Hosts;
 using Velmo.Platform;
 
 namespace Velmo.Bench;

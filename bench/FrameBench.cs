@@ -6,13 +6,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Velmo.Game.Play;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.Course;
 using Velmo.Game.Scenes;
-using Velmo.Game.Scenes.World;
 using Velmo.Game.State;
-using Velmo.Platform;
+using Velmo.Game.World;
 using Velmo.Platform.Ads;
+using Velmo.Platform.Hosts;
+using Velmo.Platform.Physics;
+using Velmo.Platform.Rendering;
+using Velmo.Platform;
 
 namespace Velmo.Bench;
 

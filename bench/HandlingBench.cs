@@ -5,10 +5,14 @@
 // level 1, from its start point toward its first gate. Traffic is left out: it would get in
 // the way of a measurement, not change it.
 using System.Numerics;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.Vehicle;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World;
+using Velmo.Platform.Hosts;
+using Velmo.Platform.Physics;
+using Velmo.Platform.Vehicles;
 using Velmo.Platform;
 
 namespace Velmo.Bench;

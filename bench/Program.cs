@@ -1,4 +1,5 @@
 // Benchmarks: each prints ratios measured side by side in one run.
+
 namespace Velmo.Bench;
 
 public static class Program

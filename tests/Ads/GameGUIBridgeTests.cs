@@ -1,5 +1,5 @@
-using Velmo.Platform;
 using Velmo.Platform.Android;
+using Velmo.Platform.Hosts;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Ads;

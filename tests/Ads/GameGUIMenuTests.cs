@@ -1,5 +1,6 @@
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform.Rendering;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

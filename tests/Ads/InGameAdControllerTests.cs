@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

@@ -1,6 +1,7 @@
 using Velmo.Game.Ads;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

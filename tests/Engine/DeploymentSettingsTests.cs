@@ -1,4 +1,5 @@
 using Velmo.Game.State;
+using Velmo.Platform.Settings;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

@@ -1,3 +1,4 @@
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

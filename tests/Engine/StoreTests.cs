@@ -1,4 +1,5 @@
 using System.Text;
+using Velmo.Platform.Hosts;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

@@ -1,6 +1,7 @@
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Frontend;

@@ -1,5 +1,6 @@
 // Shared steps of the front-end tests: launch, open the screens, press buttons by object.
 using Velmo.Game.Scenes;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Velmo.Game.Frontend;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Frontend;

@@ -1,6 +1,9 @@
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Frontend;
+using Velmo.Game.Play.BestRuns;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Frontend;

@@ -1,6 +1,8 @@
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Frontend;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.Settings;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Frontend;

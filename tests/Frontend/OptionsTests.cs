@@ -1,5 +1,10 @@
 using Velmo.Game.CommandLine;
+using Velmo.Game.Play.BestRuns;
 using Velmo.Game.State;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
+using Velmo.Platform.Vehicles;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Frontend;
@@ -271,5 +276,5 @@ public sealed class OptionsTests : FrontendTest
         Assert.True(File.Exists(OptionsFile));
     }
 
-    private static string OptionsMenuKey(InputAction a, int slot) => Velmo.Game.Frontend.OptionsMenu.KeyButton(a, slot);
+    private static string OptionsMenuKey(InputAction a, int slot) => Velmo.Game.Frontend.Options.OptionsMenu.KeyButton(a, slot);
 }

@@ -1,6 +1,6 @@
 using Velmo.Game.Frontend;
 using Velmo.Game.State;
-using Velmo.Platform;
+using Velmo.Platform.Audio;
 
 namespace Velmo.Tests.Frontend;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 using static Velmo.Tests.Platform.PhysicsFixtures;

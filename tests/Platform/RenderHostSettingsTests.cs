@@ -1,5 +1,6 @@
 // Choices the window host makes before and around the window: multisampling, where F12 saves,
 // and how the window's keys and gamepad values reach the game.
+using Velmo.Platform.Hosts;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Platform;

@@ -1,5 +1,6 @@
 // The procedural meshes: outward counter-clockwise triangles, their size, UVs and merging.
 using System.Numerics;
+using Velmo.Platform.Rendering;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Platform;

@@ -1,4 +1,5 @@
 // Textures drawn by code: deterministic by seed, seamless where they tile, and shaped as asked.
+using Velmo.Platform.Rendering;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Platform;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Velmo.Platform;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Platform;

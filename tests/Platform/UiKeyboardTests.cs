@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

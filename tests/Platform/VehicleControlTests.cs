@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velmo.Platform.UI;
+using Velmo.Platform.Vehicles;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 using static Velmo.Tests.Platform.VehicleFixtures;

@@ -1,10 +1,13 @@
 // Putting the car back on the course, in the game's own gameplay scene: overturned, wedged, or
 // asked for with R or gamepad Y, it goes back to the last gate passed and pays nothing.
 using System.Numerics;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.Vehicle;
 using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.Physics;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Platform;
 using Velmo.Tests.Support;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 

@@ -1,8 +1,6 @@
-using Velmo.Game.Play;
-using Velmo.Game.Scenes.Hud;
-using Velmo.Game.State;
-using Velmo.Platform;
 using Velmo.Platform.Ads;
+using Velmo.Platform.UI;
+using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,5 +1,5 @@
-using Velmo.Game.Play;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.BestRuns;
 using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.Physics;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

@@ -1,6 +1,10 @@
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.Ads;
+using Velmo.Platform.Physics;
+using Velmo.Platform.UI;
+using Velmo.Platform.Vehicles;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
@@ -123,7 +127,7 @@ public sealed class LevelControllerTests : PlayTest
         // A press meant for the camera button lands on the ad.
         Host.Click("cam1");
         Assert.True(Shown("buttons1"));
-        Assert.False(Velmo.Game.Frontend.carselection.isCameraCall);
+        Assert.False(Velmo.Game.Frontend.Showroom.carselection.isCameraCall);
         Host.Input.KeyPress(KeyCode.Escape);
         Host.Step();
         Assert.False(Velmo.Platform.Ads.HouseAds.FullScreenShowing);

@@ -1,3 +1,6 @@
+using Velmo.Game.State;
+using Velmo.Game.World;
+using Velmo.Platform.Scripting;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 

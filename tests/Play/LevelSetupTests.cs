@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmo.Game.Play;
-using Velmo.Game.Scenes;
+using Velmo.Game.Play.Course;
+using Velmo.Game.Play.Hud;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;

@@ -1,4 +1,7 @@
 using Velmo.Game.State;
+using Velmo.Platform.Audio;
+using Velmo.Platform.UI;
+using Velmo.Platform.Vehicles;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 

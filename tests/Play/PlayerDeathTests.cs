@@ -1,4 +1,5 @@
 using Velmo.Game.Play;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 

@@ -1,4 +1,7 @@
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
+using Velmo.Platform.Scripting;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 

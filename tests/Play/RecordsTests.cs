@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Velmo.Game.Play;
-using Velmo.Game.State;
+using Velmo.Game.Play.BestRuns;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 

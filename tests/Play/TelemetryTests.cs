@@ -2,7 +2,7 @@
 // read back row by row.
 using System.Globalization;
 using Velmo.Game.CommandLine;
-using Velmo.Game.Play;
+using Velmo.Game.Play.Diagnostics;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

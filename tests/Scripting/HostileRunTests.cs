@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Debug = Velmo.Platform.Debug;
 using Velmo.Game.CommandLine;
 using Velmo.Platform;
 using Velmo.Tests.Support;
+using Debug = Velmo.Platform.Debug;
 
 namespace Velmo.Tests.Scripting;
 

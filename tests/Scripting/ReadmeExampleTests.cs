@@ -1,5 +1,4 @@
 using Velmo.Game.CommandLine;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Scripting;

@@ -1,5 +1,7 @@
 // Sound through Raylib's audio device: sources play, stop, loop and report it, and the game
 // goes on silently when no device opens. CI gets a device from a PulseAudio null sink.
+using Velmo.Platform.Audio;
+using Velmo.Platform.Hosts;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

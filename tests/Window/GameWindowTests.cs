@@ -1,7 +1,8 @@
 // The built game in a window, run as a player would start it, judged by its screenshot and log.
-using Velmo.Game.Scenes;
-using Velmo.Platform;
+using Velmo.Game.World.City;
+using Velmo.Platform.Hosts;
 using Velmo.Platform.Imaging;
+using Velmo.Platform;
 
 namespace Velmo.Tests.Window;
 

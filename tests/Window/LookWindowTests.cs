@@ -5,12 +5,13 @@
 // naming it; VELMO_WRITE_LOOKS=1 rewrites them all.
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Xunit.Abstractions;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Platform;
 using Velmo.Platform.Imaging;
+using Velmo.Platform.Rendering;
+using Velmo.Platform;
+using Xunit.Abstractions;
 
 namespace Velmo.Tests.Window;
 

@@ -1,7 +1,8 @@
 // The overhead map in a real window: its corner of the screen shows the ground seen from above
 // with the vehicle's mark in the middle and what lies ahead of the vehicle at the top.
 using System.Numerics;
-using Velmo.Game.Scenes;
+using Velmo.Game.World;
+using Velmo.Platform.Rendering;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Window;

@@ -1,5 +1,6 @@
 // The performance overlay (F3) and the frame's figures in a real window.
 using System.Numerics;
+using Velmo.Platform.Rendering;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Window;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Velmo.Game.Play;
-using Velmo.Game.Scenes;
-using Velmo.Game.Scenes.World;
+using Velmo.Game.Play.Course;
+using Velmo.Game.World.City;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.World;

@@ -1,9 +1,10 @@
 // The car against the street furniture of the real city: trunks and poles are round, so a car
 // that drives into one can always back away from it.
 using System.Numerics;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

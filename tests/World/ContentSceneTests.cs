@@ -1,7 +1,10 @@
 using System.Numerics;
+using Velmo.Game.Play.Course;
 using Velmo.Game.Play;
 using Velmo.Game.Scenes;
-using Velmo.Game.Scenes.World;
+using Velmo.Game.World.City;
+using Velmo.Platform.Physics;
+using Velmo.Platform.Rendering;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

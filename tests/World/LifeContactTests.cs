@@ -1,11 +1,11 @@
 // Traffic meeting the player's car in the real gameplay scene: the real vehicles, the real
 // traffic cars, on a flat slab laid out beyond the city so that nothing else is touched.
 using System.Numerics;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
-using Velmo.Game.Scenes.Life;
 using Velmo.Game.State;
-using Velmo.Game.World;
+using Velmo.Game.World.Traffic;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 
 namespace Velmo.Tests.World;

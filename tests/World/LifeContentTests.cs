@@ -1,8 +1,12 @@
 // What the life layer puts in each level: enough cars and passers-by, spread round their
 // loops, under their level's object, with a dog, a robot, spinning and scrolling scenery.
 using System.Numerics;
-using Velmo.Game.Scenes;
+using Velmo.Game.World.Traffic;
 using Velmo.Game.World;
+using Velmo.Platform.Animation;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Navigation;
+using Velmo.Platform.Rendering;
 using Velmo.Platform;
 
 namespace Velmo.Tests.World;
@@ -147,9 +151,9 @@ public sealed class LifeContentTests : LifeTest
 
     public static IEnumerable<object[]> Sounds() => new[]
     {
-        new object[] { "horn", Velmo.Game.Scenes.Life.LifeSounds.Horn(0) },
-        new object[] { "low horn", Velmo.Game.Scenes.Life.LifeSounds.Horn(1) },
-        new object[] { "whistle", Velmo.Game.Scenes.Life.LifeSounds.Whistle() },
+        new object[] { "horn", Velmo.Game.World.Traffic.LifeSounds.Horn(0) },
+        new object[] { "low horn", Velmo.Game.World.Traffic.LifeSounds.Horn(1) },
+        new object[] { "whistle", Velmo.Game.World.Traffic.LifeSounds.Whistle() },
     };
 
     [Theory]

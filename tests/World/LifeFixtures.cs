@@ -1,7 +1,10 @@
 // Small scenes for the living-course tests: waypoint loops, followers with their collider,
 // sound and animator, and obstacles that rays can meet.
 using System.Numerics;
-using Velmo.Game.World;
+using Velmo.Game.World.Traffic;
+using Velmo.Platform.Animation;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 using Velmo.Tests.Support;
 

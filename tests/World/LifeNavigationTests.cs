@@ -1,6 +1,7 @@
 // Navigation agents on the walkable grid: paths round holes, goals that move, goals off the grid.
 using System.Numerics;
-using Velmo.Game.World;
+using Velmo.Game.World.Traffic;
+using Velmo.Platform.Navigation;
 using Velmo.Platform;
 
 namespace Velmo.Tests.World;

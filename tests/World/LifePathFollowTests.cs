@@ -1,7 +1,6 @@
 // Traffic cars and pedestrians on their loops: stops, horns, speed-ups, the loop itself,
 // levelling, the time scale and what a ray can and cannot see.
 using System.Numerics;
-using Velmo.Game.World;
 using Velmo.Platform;
 
 namespace Velmo.Tests.World;

@@ -1,10 +1,14 @@
 // The living course inside the real gameplay scene: the gate arrow through a level, the map
 // camera over the vehicle.
 using System.Numerics;
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Game.World.Traffic;
 using Velmo.Game.World;
+using Velmo.Platform.Physics;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Tests.World;

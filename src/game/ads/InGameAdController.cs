@@ -2,6 +2,7 @@
 // every two seconds of game time; or, in coin-display mode, the stored coin total shown once.
 using System.Globalization;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Ads;

@@ -2,6 +2,7 @@
 // the same label after a purchase.
 using System.Globalization;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Frontend;

@@ -1,6 +1,7 @@
 // A career level button's record: its best time left and one to three stars, nothing before
 // the level's first win.
-using Velmo.Game.State;
+using Velmo.Game.Play.BestRuns;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Frontend;

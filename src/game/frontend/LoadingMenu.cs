@@ -1,6 +1,7 @@
 // The loading bar into the gameplay scene: fills at 24 a second while enabled and loads
 // "velmoGamePlay" once it passes 97.
 using Velmo.Game.Scenes;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Frontend;

@@ -1,5 +1,6 @@
 // A padlock over a button: while it is up, the button under it cannot be pressed from the
 // keyboard or a gamepad either (the pointer already hits the padlock first).
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Frontend;

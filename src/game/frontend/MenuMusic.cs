@@ -1,6 +1,6 @@
 // The menu music: a 24-second loop at 120 beats a minute (twelve bars of I–V–vi–IV and a
 // turnaround), made once at start-up from soft pads, bass, an arpeggio, a lead and light drums.
-using Velmo.Platform;
+using Velmo.Platform.Audio;
 
 namespace Velmo.Game.Frontend;
 

@@ -1,7 +1,7 @@
 // The store links the front end opens: deployment settings, read when a button is pressed so
 // a settings file can point them elsewhere.
 using Velmo.Game.State;
-using Velmo.Platform;
+using Velmo.Platform.Settings;
 
 namespace Velmo.Game.Frontend;
 

@@ -1,6 +1,8 @@
 // The purchase dialog and its coin arithmetic.
 using System.Globalization;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Frontend;

@@ -1,5 +1,6 @@
 // The selection layers (vehicle, mode, level), the level locks, and the select or unlock
 // control of the vehicle on show.
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
 using Velmo.Platform;
 

@@ -1,4 +1,5 @@
 // The text of the vehicle on show and the unlock control that opens the unlock menu.
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Platform;
 
 namespace Velmo.Game.Frontend;

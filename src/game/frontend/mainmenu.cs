@@ -1,5 +1,6 @@
 // The main menu: the start of the selection flow, the sound switch, store links and quitting
 // with the rate-us prompt.
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
 using Velmo.Platform;
 

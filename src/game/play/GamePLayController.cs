@@ -2,6 +2,8 @@
 // level completes it, a fall below the world fails it.
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform.Physics;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Play;

@@ -1,6 +1,8 @@
 // Level setup: turns the one gameplay scene into the chosen level when it wakes.
-using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.Course;
 using Velmo.Game.State;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 
 namespace Velmo.Game.Play;

@@ -4,6 +4,7 @@
 using System.Globalization;
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Play;

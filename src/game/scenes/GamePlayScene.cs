@@ -1,7 +1,9 @@
 // "velmoGamePlay": one scene that serves every level. Built in layers: the world (city,
 // sceneries of the ten levels, start and gate points, gates, vehicle 0), the HUD and level
 // controllers, then the traffic and the ambient life that move through the world.
-using Velmo.Platform;
+using Velmo.Game.Play.Hud;
+using Velmo.Game.World.City;
+using Velmo.Game.World;
 
 namespace Velmo.Game.Scenes;
 

@@ -1,4 +1,5 @@
 // Registers the game's scenes and resource templates with the engine.
+using Velmo.Game.Play.Vehicle;
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes;

@@ -10,8 +10,12 @@
 // keyboard focus to themselves while they are up.
 using System.Numerics;
 using Velmo.Game.Ads;
+using Velmo.Game.Frontend.Menu;
+using Velmo.Game.Frontend.Options;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Frontend;
-using Velmo.Game.Scenes.Menu;
+using Velmo.Platform.Audio;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes;

@@ -2,9 +2,12 @@
 // splash), which opens the menu scene once the bar passes 90.
 using System.Numerics;
 using Velmo.Game.Ads;
+using Velmo.Game.Frontend.Menu;
 using Velmo.Game.Frontend;
 using Velmo.Game.Play;
-using Velmo.Game.Scenes.Menu;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Scenes;

@@ -1,6 +1,7 @@
 // Global game state: class-wide values created at program start and shared by every scene.
 // Nothing here is saved; the stored progress lives under the keys of StoredKeys.
 using System.Numerics;
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 
 namespace Velmo.Game.State;

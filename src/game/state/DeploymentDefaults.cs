@@ -1,7 +1,7 @@
 // The game's deployment settings and their built-in values. A settings file may override any
 // of them by key (see README); code reads them with DeploymentSettings.Get(key).
 // The cross-promotion links are the pages of the studio's other titles that the house ads show.
-using Velmo.Platform;
+using Velmo.Platform.Settings;
 
 namespace Velmo.Game.State;
 

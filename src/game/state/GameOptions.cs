@@ -5,6 +5,9 @@
 // defaults are used.
 using System.Globalization;
 using System.Text.Json;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.Vehicles;
 using Velmo.Platform;
 
 namespace Velmo.Game.State;

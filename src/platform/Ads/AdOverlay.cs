@@ -3,6 +3,8 @@
 using System.Globalization;
 using System.Numerics;
 
+using Velmo.Platform.UI;
+
 namespace Velmo.Platform.Ads;
 
 internal sealed class AdOverlay

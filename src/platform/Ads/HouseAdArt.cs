@@ -1,5 +1,7 @@
 // The house ads' pictures, drawn by code once: a sky, hills and a road with a car in the
 // campaign's colours. Nothing is downloaded.
+using Velmo.Platform.Rendering;
+
 namespace Velmo.Platform.Ads;
 
 internal static class HouseAdArt

@@ -7,6 +7,8 @@
 // due events, ends finished videos and rebuilds the overlay's content when what is on show
 // changes. A full-screen ad covers the screen with a button, so it takes the pointer while it
 // is up; its close button is "closeAd" (the back key presses it).
+using Velmo.Platform.Rendering;
+
 namespace Velmo.Platform.Ads;
 
 public static class HouseAds

@@ -1,6 +1,6 @@
 // Animation controllers with boolean parameters. What a parameter animates is up to the
 // animation components on the same object (for example the walk cycle of a pedestrian).
-namespace Velmo.Platform;
+namespace Velmo.Platform.Animation;
 
 public sealed class Animator : Component
 {

@@ -4,7 +4,7 @@
 // It runs on scaled frame time, so a paused game freezes the stride.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Animation;
 
 public sealed class WalkCycle : Component
 {

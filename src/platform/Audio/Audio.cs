@@ -1,5 +1,5 @@
 // Sound: clips synthesised at start-up and sources that play them.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Audio;
 
 public sealed class AudioClip
 {

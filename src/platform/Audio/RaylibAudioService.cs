@@ -4,7 +4,7 @@
 // class keeps time for isPlaying as the headless host does.
 using Raylib_cs;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Audio;
 
 public sealed class RaylibAudioService : AudioService
 {

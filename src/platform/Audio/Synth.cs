@@ -1,5 +1,5 @@
 // Sound synthesis for clips made at start-up: tones, noise, envelopes and mixing.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Audio;
 
 public static class Synth
 {

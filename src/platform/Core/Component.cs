@@ -12,6 +12,8 @@
 using System.Collections;
 using System.Reflection;
 
+using Velmo.Platform.Physics;
+
 namespace Velmo.Platform;
 
 public abstract class Component

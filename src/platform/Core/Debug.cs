@@ -1,6 +1,7 @@
 // The development log: every line to a log file beside the save file and to memory, where
 // scripts and tests read it; warnings and errors (every line with Verbose) also to standard
 // error. Safe to call from any thread. A log that cannot be written never stops the game.
+
 namespace Velmo.Platform;
 
 public static class Debug

@@ -1,6 +1,7 @@
 // The keyboard's driving actions and the keys bound to them: two keys an action, so the arrows
 // and WASD both drive out of the box. The car, the pause shortcut and the virtual axes read
 // actions, never raw keys, so a player's own keys reach all of them.
+
 namespace Velmo.Platform;
 
 public enum InputAction { Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Pause, Reset, Camera }

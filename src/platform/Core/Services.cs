@@ -1,7 +1,12 @@
 // The seams between the runtime and the engine services a host plugs in. Engine code reaches a
 // service only through the running runtime's services, never through a static of its own.
 // Each has a quiet default so that a runtime without a window, sound or physics still runs.
+using Velmo.Platform.Physics;
+using Velmo.Platform.UI;
+
 namespace Velmo.Platform;
+
+using Physics = Velmo.Platform.Physics.Physics;
 
 public interface IPhysicsService : IDisposable
 {

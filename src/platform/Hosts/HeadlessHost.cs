@@ -2,7 +2,11 @@
 // Tests and scripted runs drive the game through it.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Physics;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Hosts;
 
 public sealed class HeadlessHost : IHost
 {

@@ -1,7 +1,7 @@
 // What a script, a test or the program's main loop can ask of a host, windowed or headless.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Hosts;
 
 public interface IHost : IDisposable
 {

@@ -3,7 +3,7 @@
 // of the last frame. Its text is rebuilt a few times a second, not every frame.
 using Raylib_cs;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Hosts;
 
 using RlColor = Raylib_cs.Color;
 

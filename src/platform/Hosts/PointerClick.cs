@@ -2,7 +2,9 @@
 // by both hosts: whatever is drawn over the button gets the press instead.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Hosts;
 
 internal static class PointerClick
 {

@@ -3,7 +3,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Hosts;
 
 using RlGamepadButton = Raylib_cs.GamepadButton;
 

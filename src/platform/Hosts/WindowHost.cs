@@ -9,7 +9,12 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Physics;
+using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Hosts;
 
 
 public sealed class WindowHost : IHost

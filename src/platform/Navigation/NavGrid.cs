@@ -3,7 +3,7 @@
 // line of sight allows. Working arrays are kept between searches so planning allocates nothing.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Navigation;
 
 internal sealed class NavGrid
 {

@@ -2,7 +2,7 @@
 // when an area is shown, hidden or removed (a level switch, a scene load).
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Navigation;
 
 public static class NavMesh
 {

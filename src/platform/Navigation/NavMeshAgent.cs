@@ -4,7 +4,7 @@
 // the path in its frame step at `speed`, turning toward where it goes at `angularSpeed`.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Navigation;
 
 public sealed class NavMeshAgent : Component
 {

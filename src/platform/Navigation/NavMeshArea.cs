@@ -2,7 +2,7 @@
 // hole cut out of the others (a fountain, a kiosk). The navigation grid is made of the active ones.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Navigation;
 
 public sealed class NavMeshArea : Component
 {

@@ -3,7 +3,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Physics;
 
 internal sealed class BodyEntry
 {

@@ -2,7 +2,7 @@
 // The physics service (PhysicsWorld) keeps the simulation in step with these components.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Physics;
 
 public abstract class Collider : Component
 {

@@ -3,7 +3,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Physics;
 
 internal static class JitterMath
 {

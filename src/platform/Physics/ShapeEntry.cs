@@ -4,7 +4,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Physics;
 
 internal sealed class ShapeEntry
 {

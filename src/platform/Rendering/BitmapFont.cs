@@ -1,6 +1,6 @@
 // A 5x7 pixel font for text drawn into textures (signs, billboards). Built in, so textures with
 // text are made the same way with or without a window.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 internal static class BitmapFont
 {

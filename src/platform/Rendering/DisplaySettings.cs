@@ -1,7 +1,7 @@
 // The player's display choices. The window host applies them as they change (fullscreen, vsync)
 // and the renderer reads them every frame (render scale, draw distance); the headless host only
 // keeps them.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 public enum DrawDistance { Near, Far }
 

@@ -6,11 +6,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 using RlColor = Raylib_cs.Color;
-using RlTexture = Raylib_cs.Texture2D;
 using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
 
 internal struct RecordedPass
 {

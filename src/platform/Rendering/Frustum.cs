@@ -1,7 +1,7 @@
 // The six planes of a camera's view, for skipping what it cannot see.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 internal struct Frustum
 {

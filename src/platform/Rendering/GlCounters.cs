@@ -4,7 +4,7 @@
 // was made with; a driver without pipeline statistics gives no fragment counts, never an error.
 using System.Runtime.InteropServices;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 internal sealed unsafe class GlCounters : IDisposable
 {

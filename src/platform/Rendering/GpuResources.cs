@@ -4,11 +4,11 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
+using RlImage = Raylib_cs.Image;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
-using RlImage = Raylib_cs.Image;
 
 internal sealed class GpuMesh
 {

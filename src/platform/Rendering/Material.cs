@@ -2,7 +2,7 @@
 // car's texture does not repaint the others.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 public enum ShaderKind
 {

@@ -1,7 +1,7 @@
 // Geometry made by code. The renderer uploads a mesh on first draw and releases it with its owner.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 public sealed class Mesh
 {

@@ -5,7 +5,7 @@
 // text and facades come out upright.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 /// <summary>One piece of a merged mesh: its geometry, where it goes and a tint multiplied into its vertex colours.</summary>
 public readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Transform, Color Tint)

@@ -1,7 +1,7 @@
 // Components that put things on the screen: mesh renderers, cameras and the sun.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 public class Renderer : Component
 {

@@ -6,11 +6,13 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Velmo.Platform;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Rendering;
 
 using RlColor = Raylib_cs.Color;
-using RlTexture = Raylib_cs.Texture2D;
 using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
 
 /// <summary>What the renderer keeps for one mesh renderer.</summary>
 internal sealed class RenderItem

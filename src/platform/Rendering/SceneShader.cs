@@ -6,7 +6,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 internal sealed class SceneShader : IDisposable
 {

@@ -5,7 +5,7 @@
 // batch is merged again from the others; an object that keeps doing so is drawn on its own.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 internal readonly record struct MaterialSnapshot(Material? Ref, ShaderKind Shader, Texture2D? Texture, Color Color, Vector2 Offset, Vector2 Scale, Color Emission)
 {

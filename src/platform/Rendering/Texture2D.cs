@@ -1,5 +1,5 @@
 // Textures drawn by code at start-up, and render targets for extra cameras.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 public abstract class Texture
 {

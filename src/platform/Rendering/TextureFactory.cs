@@ -2,7 +2,7 @@
 // checkers, gradients, building facades, roads with lane markings, brick, wood and text for signs.
 // Everything here is plain C# over Texture2D pixels, so it works headless too, and the same seed
 // always gives the same pixels. Tiling textures wrap at their edges without a seam.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Rendering;
 
 public static class TextureFactory
 {

@@ -4,7 +4,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Scripting;
 
 /// <summary>One command of a script, with the words after the command name.</summary>
 public sealed record ScriptCommand(int LineNumber, string Line, string Name, IReadOnlyList<string> Args);

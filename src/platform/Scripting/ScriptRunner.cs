@@ -3,7 +3,11 @@
 // see. The syntax is in the README; Script checks it before anything runs.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Hosts;
+using Velmo.Platform.Physics;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Scripting;
 
 public sealed class ScriptRunner
 {

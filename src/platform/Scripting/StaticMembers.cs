@@ -3,7 +3,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Scripting;
 
 public sealed class StaticMember
 {

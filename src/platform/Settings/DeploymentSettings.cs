@@ -4,7 +4,7 @@
 // in the log and the built-in value stays.
 using System.Text.Json;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Settings;
 
 public static class DeploymentSettings
 {

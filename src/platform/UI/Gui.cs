@@ -1,7 +1,9 @@
 // The immediate-mode GUI: controls declared anew in every pass of OnGUI, in screen pixels
 // (top-left origin). Each frame has a layout pass, a pass per pointer change, and a repaint pass.
 // Only the repaint pass draws; only the pointer passes can make a button report a click.
-namespace Velmo.Platform;
+using Velmo.Platform.Rendering;
+
+namespace Velmo.Platform.UI;
 
 public enum EventType { Layout, Repaint, MouseDown, MouseUp, MouseDrag, KeyDown, Used }
 

@@ -2,7 +2,9 @@
 using System.Numerics;
 using RL = Raylib_cs;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Rendering;
+
+namespace Velmo.Platform.UI;
 
 internal sealed class GuiPainter : IGuiBackend
 {

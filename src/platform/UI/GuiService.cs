@@ -4,7 +4,7 @@
 // presses that went to a retained-UI button are left out), then the repaint pass, which draws.
 // In each pass every active, enabled, started component's OnGUI runs once; a failure ends that
 // component's pass only, goes to the log, and the others still run.
-namespace Velmo.Platform;
+namespace Velmo.Platform.UI;
 
 public sealed class GuiService : IGuiService
 {

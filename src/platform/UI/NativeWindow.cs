@@ -1,6 +1,6 @@
 // Whether a Raylib window is open in this process. The headless host never opens one, so the UI
 // lays out and routes input there but draws nothing.
-namespace Velmo.Platform;
+namespace Velmo.Platform.UI;
 
 internal static class NativeWindow
 {

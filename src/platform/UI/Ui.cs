@@ -2,7 +2,9 @@
 // Positions and sizes are reference pixels (1280x720); anchor and pivot as in RectTransform.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Rendering;
+
+namespace Velmo.Platform.UI;
 
 public static class Ui
 {

@@ -3,7 +3,9 @@
 // Later siblings draw over earlier ones; whatever is drawn over a button takes its click.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Rendering;
+
+namespace Velmo.Platform.UI;
 
 /// <summary>The root of a user interface tree; it covers the whole screen.</summary>
 public sealed class Canvas : Component

@@ -1,7 +1,7 @@
 // A modal dialog built by Ui.Dialog: the dimmer root to show and hide, its panel, title and message.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.UI;
 
 public sealed class UiDialog
 {

@@ -7,7 +7,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.UI;
 
 public sealed class UiSystem : IUiService
 {

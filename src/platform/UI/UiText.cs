@@ -4,7 +4,7 @@
 using System.Numerics;
 using RL = Raylib_cs;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.UI;
 
 internal sealed class FontFace
 {

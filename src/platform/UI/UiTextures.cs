@@ -2,7 +2,9 @@
 // which uploads each picture once and releases it with the scene.
 using RL = Raylib_cs;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Rendering;
+
+namespace Velmo.Platform.UI;
 
 internal static class UiTextures
 {

@@ -6,7 +6,7 @@
 // view to the other over a few frames, and no view ever goes below the floor height (a sea).
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Vehicles;
 
 public sealed class CarCamera : Component
 {

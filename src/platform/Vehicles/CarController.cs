@@ -9,7 +9,12 @@
 // wheel transforms listed in `wheels`, front two first, at their rest positions.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.Physics;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Vehicles;
+
+using Physics = Velmo.Platform.Physics.Physics;
 
 public sealed class CarController : Component
 {

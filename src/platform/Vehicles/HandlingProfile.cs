@@ -1,5 +1,5 @@
 // The numbers behind the three handling presets.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Vehicles;
 
 internal readonly record struct HandlingProfile(
     // Share of a wheel's sideways slip taken out per step, front and rear (the tyre's stiffness).

@@ -3,7 +3,9 @@
 // every control on screen (and the car) applies the mode to all of them.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Vehicles;
 
 public abstract class OnScreenControl : Component
 {

@@ -1,6 +1,8 @@
 // An on-screen pedal: accelerates or brakes while the pointer holds it. On screen in every mode.
 // NOTE: a pedal is a picture, not a Button: presses that go to buttons are left alone.
-namespace Velmo.Platform;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Vehicles;
 
 public enum PedalKind { Accelerate, Brake }
 

@@ -1,5 +1,7 @@
 // The on-screen left and right buttons: full lock either way while held.
-namespace Velmo.Platform;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Vehicles;
 
 public sealed class SteerButtonsControl : OnScreenControl
 {

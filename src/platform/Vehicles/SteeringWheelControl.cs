@@ -2,7 +2,9 @@
 // picture and steers; let go, it springs back to the centre.
 using System.Numerics;
 
-namespace Velmo.Platform;
+using Velmo.Platform.UI;
+
+namespace Velmo.Platform.Vehicles;
 
 public sealed class SteeringWheelControl : OnScreenControl
 {

@@ -2,7 +2,7 @@
 // steps; the car merges it with the keyboard and the gamepad.
 using System.Numerics;
 
-namespace Velmo.Platform;
+namespace Velmo.Platform.Vehicles;
 
 public static class VehicleInput
 {

@@ -1,6 +1,6 @@
 // The vehicle package's global settings, set by the level's controls before the vehicle's own
 // controls start, and read by the car and the on-screen controls every frame.
-namespace Velmo.Platform;
+namespace Velmo.Platform.Vehicles;
 
 public enum HandlingPreset { Simulation, Arcade, Drift }
 

@@ -1,4 +1,5 @@
 // Notes every collision of the car it sits on, for a drive's report.
+using Velmo.Platform.Physics;
 using Velmo.Platform;
 
 namespace Velmo.Tests.Play;

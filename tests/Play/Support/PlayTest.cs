@@ -1,11 +1,13 @@
 // Base of the level-play tests: the fixture gameplay scene, contacts made by the test, and
 // helpers that read like a player's session.
-using Velmo.Game.Frontend;
-using Velmo.Game.Play;
+using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.Hud;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Platform;
+using Velmo.Game.World.City;
 using Velmo.Platform.Ads;
+using Velmo.Platform.UI;
+using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Play.Support;

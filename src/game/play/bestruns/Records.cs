@@ -1,0 +1,148 @@
+// The player's best career runs, in records.json beside the saved progress: per level the best
+// time left, the best time taken, the clock the run had and when the best time left was set.
+// Read once per store (a new store is a new start of the game), written whole after every win
+// that changes it. With a store that lives in memory only, the records do too.
+using System.Globalization;
+using System.Text.Json;
+using Velmo.Platform;
+
+namespace Velmo.Game.Play.BestRuns;
+
+public sealed record LevelRecord(float BestTimeLeft, float BestTimeTaken, float TimeLimit, DateTime When)
+{
+    public int Stars => Records.Stars(BestTimeLeft, TimeLimit);
+}
+
+public static class Records
+{
+    public const string FileName = "records.json";
+    /// <summary>The shares of the clock left that earn the second and the third star.</summary>
+    public const float SecondStarShare = 0.2f, ThirdStarShare = 0.4f;
+
+    private static KeyValueStore? readFor;
+    private static readonly Dictionary<int, LevelRecord> levels = new();
+
+    /// <summary>The data folder: where the store lives, or null when it lives in memory.</summary>
+    public static string? DataFolder =>
+        PlayerPrefs.Current.FilePath is { } store ? Path.GetDirectoryName(Path.GetFullPath(store)) : null;
+
+    public static string? FilePath => DataFolder is { } d ? Path.Combine(d, FileName) : null;
+
+    /// <summary>The record of level index <paramref name="level"/>, or null before its first win.</summary>
+    public static LevelRecord? Of(int level)
+    {
+        Read();
+        return levels.TryGetValue(level, out var r) ? r : null;
+    }
+
+    /// <summary>One star for a win, two with a fifth of the clock left, three with two fifths.</summary>
+    public static int Stars(float timeLeft, float timeLimit)
+    {
+        if (timeLimit <= 0) return 1;
+        // Compared as multiples, so that exactly a fifth of the clock counts as a fifth.
+        if (timeLeft * 5f >= timeLimit * 2f) return 3;
+        if (timeLeft * 5f >= timeLimit) return 2;
+        return 1;
+    }
+
+    /// <summary>
+    /// Records a won run of level index <paramref name="level"/>. Returns true when it beats the
+    /// best time left (a first win always does); the best time taken is kept on its own.
+    /// </summary>
+    public static bool Add(int level, float timeLeft, float timeTaken, float timeLimit)
+    {
+        Read();
+        // Kept to the hundredth the player sees, so that a record read back compares as it was shown.
+        timeLeft = Hundredths(MathF.Max(0f, timeLeft));
+        timeTaken = Hundredths(timeTaken);
+        var old = levels.GetValueOrDefault(level);
+        bool beaten = old == null || timeLeft > old.BestTimeLeft;
+        bool quicker = old == null || timeTaken < old.BestTimeTaken;
+        if (!beaten && !quicker) return false;
+        levels[level] = new LevelRecord(
+            beaten ? timeLeft : old!.BestTimeLeft,
+            quicker ? timeTaken : old!.BestTimeTaken,
+            beaten ? timeLimit : old!.TimeLimit,
+            beaten ? Now() : old!.When);
+        Write();
+        return beaten;
+    }
+
+    // To the second, as the file keeps it.
+    private static DateTime Now()
+    {
+        var now = DateTime.UtcNow;
+        return new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+    }
+
+    private static void Read()
+    {
+        if (ReferenceEquals(readFor, PlayerPrefs.Current)) return;
+        readFor = PlayerPrefs.Current;
+        levels.Clear();
+        var path = FilePath;
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file holds no object");
+            foreach (var level in doc.RootElement.EnumerateObject())
+            {
+                if (!level.Name.StartsWith("level", StringComparison.Ordinal)
+                    || !int.TryParse(level.Name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    throw new FormatException($"\"{level.Name}\" is not a level");
+                var v = level.Value;
+                levels[n - 1] = new LevelRecord(
+                    Time(v, "bestTimeLeft"), Time(v, "bestTimeTaken"), Time(v, "timeLimit"),
+                    DateTime.Parse(v.GetProperty("when").GetString() ?? throw new FormatException("no date"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal));
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            levels.Clear();
+            SafeFile.PutAside(path, e.Message, "The records", "the game starts with no records");
+        }
+    }
+
+    private static float Time(JsonElement level, string name)
+    {
+        float t = level.GetProperty(name).GetSingle();
+        if (!float.IsFinite(t) || t < 0) throw new FormatException($"{name} is {t}");
+        return t;
+    }
+
+    private static void Write()
+    {
+        var path = FilePath;
+        if (path == null) return;
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (level, r) in levels.OrderBy(p => p.Key))
+            {
+                json.WriteStartObject("level" + (level + 1).ToString(CultureInfo.InvariantCulture));
+                json.WriteNumber("bestTimeLeft", r.BestTimeLeft);
+                json.WriteNumber("bestTimeTaken", r.BestTimeTaken);
+                json.WriteNumber("timeLimit", r.TimeLimit);
+                json.WriteString("when", r.When.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        try { SafeFile.Write(path, buffer.ToArray()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Saving the records failed: {e.Message}");
+        }
+    }
+
+    private static float Hundredths(float t) => MathF.Round(t * 100f) / 100f;
+
+    /// <summary>A time as "mm : ss.cc".</summary>
+    public static string Clock(float seconds)
+    {
+        int hundredths = (int)MathF.Round(MathF.Max(0f, seconds) * 100f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}.{2:00}", hundredths / 6000, hundredths / 100 % 60, hundredths % 100);
+    }
+}

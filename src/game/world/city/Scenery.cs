@@ -1,0 +1,89 @@
+// What the builders produce for one piece of the world before any scene object exists: merged
+// geometry per material, collision boxes, the few pieces that move or change, and the loops.
+// A blueprint is made once per run and turned into scene objects at every load.
+using System.Numerics;
+using Velmo.Game.Play.Course;
+using Velmo.Platform.Rendering;
+using Velmo.Platform;
+
+namespace Velmo.Game.World.City;
+
+/// <summary>A static collision box; <see cref="Kind"/> names what it is ("ground", "road", "building", "prop"...).
+/// A round one is an upright post as wide as <see cref="Size"/>.X and as tall as its Y.</summary>
+public readonly record struct ColliderBox(string Kind, Vector3 Center, Vector3 Size, Quaternion Rotation, bool Trigger = false, bool Round = false)
+{
+    /// <summary>Surfaces a car drives on; everything else is an obstacle.</summary>
+    public bool IsGround => Kind is "ground" or "road" or "ramp" or "deck" or "pavement";
+}
+
+public enum PropRole { Water, Billboard, Spinner, Finish, ParkingZone }
+
+/// <summary>A piece of scenery that is its own object: something that turns, scrolls or takes part in play.</summary>
+public sealed record PropObject(string Name, PropRole Role, Vector3 Position, Quaternion Rotation,
+    (Mesh Mesh, Material Material)[] Parts, ColliderBox? Collider = null, string Tag = "Untagged");
+
+/// <summary>A loop of waypoints with the number of followers it is laid out for and where they start.</summary>
+public sealed record LoopPlan(string Name, Vector3[] Points, bool Pedestrian, int[] StartWaypoints, float Length);
+
+public sealed class Scenery
+{
+    private readonly Dictionary<Material, MeshKit> kits = new();
+    private readonly List<Material> order = new();
+
+    public readonly List<ColliderBox> Colliders = new();
+    public readonly List<PropObject> Props = new();
+    public readonly System.Random Rng;
+
+    public Scenery(int seed) => Rng = new System.Random(seed);
+
+    public MeshKit Kit(Material m)
+    {
+        if (!kits.TryGetValue(m, out var k))
+        {
+            kits[m] = k = new MeshKit();
+            order.Add(m);
+        }
+        return k;
+    }
+
+    public float Range(float a, float b) => a + (float)Rng.NextDouble() * (b - a);
+    public int Pick(int n) => Rng.Next(n);
+    public T Pick<T>(IReadOnlyList<T> items) => items[Rng.Next(items.Count)];
+    public bool Chance(float p) => Rng.NextDouble() < p;
+
+    public void Solid(string kind, Vector3 center, Vector3 size, float heading = 0f) =>
+        Colliders.Add(new ColliderBox(kind, center, size, Transform.EulerToQuaternion(new Vector3(0, heading, 0))));
+
+    public void Solid(string kind, Vector3 center, Vector3 size, Quaternion rotation) =>
+        Colliders.Add(new ColliderBox(kind, center, size, rotation));
+
+    /// <summary>A round upright obstacle standing on <paramref name="foot"/>: a trunk, a pole, a post.</summary>
+    public void Post(Vector3 foot, float radius, float height) =>
+        Colliders.Add(new ColliderBox("prop", foot + new Vector3(0, height / 2, 0), new Vector3(2 * radius, height, 2 * radius), Quaternion.Identity, Round: true));
+
+    /// <summary>An axis box collider from <paramref name="min"/> to <paramref name="max"/> in the frame of <paramref name="m"/>.</summary>
+    public void Solid(string kind, Matrix4x4 m, Vector3 min, Vector3 max)
+    {
+        Matrix4x4.Decompose(m, out _, out var rot, out _);
+        var center = Vector3.Transform((min + max) / 2, m);
+        Colliders.Add(new ColliderBox(kind, center, max - min, rot));
+    }
+
+    /// <summary>Side of the map regions static geometry is split into; the renderer merges by regions of the same size.</summary>
+    public const float Region = 200f;
+
+    public (Material Material, Mesh[] Meshes)[] BuildMeshes(string prefix) =>
+        order.Where(m => !kits[m].IsEmpty).Select(m => (m, kits[m].BuildByRegion($"{prefix}-{m.name}", Region))).ToArray();
+}
+
+/// <summary>A built level (or the shared street): everything needed to make its scene objects.</summary>
+public sealed class Blueprint
+{
+    public (Material Material, Mesh[] Meshes)[] Static = Array.Empty<(Material, Mesh[])>();
+    public ColliderBox[] Colliders = Array.Empty<ColliderBox>();
+    public PropObject[] Props = Array.Empty<PropObject>();
+    public LoopPlan[] CarLoops = Array.Empty<LoopPlan>();
+    public LoopPlan[] WalkLoops = Array.Empty<LoopPlan>();
+    public WalkArea[] WalkAreas = Array.Empty<WalkArea>();
+    public int VertexCount => Static.Sum(s => s.Meshes.Sum(m => m.vertices.Length));
+}

@@ -1,0 +1,301 @@
+// Models of the living course: traffic cars, passers-by with limbs that swing, a dog, a
+// delivery robot, the gate arrow, the map marker, a toy boat and a news helicopter. Meshes are
+// made once per variant and shared; every model faces forward (-Z) and stands on y = 0.
+using System.Numerics;
+using Velmo.Platform.Rendering;
+using Velmo.Platform;
+
+namespace Velmo.Game.World.Traffic;
+
+public enum TrafficKind { Sedan, Hatchback, Van, Taxi, Pickup }
+
+/// <summary>A built walker: its root and the pivots that the walk cycle swings.</summary>
+public sealed record WalkerModel(GameObject Root, Transform Body, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg);
+
+public static class LifeModels
+{
+    public static readonly Color[] CarPaints =
+    {
+        Color.FromBytes(200, 40, 45), Color.FromBytes(35, 90, 170), Color.FromBytes(235, 235, 230), Color.FromBytes(40, 42, 48),
+        Color.FromBytes(60, 150, 80), Color.FromBytes(240, 150, 30), Color.FromBytes(120, 125, 135), Color.FromBytes(130, 60, 150),
+    };
+
+    private static readonly Color Glass = Color.FromBytes(40, 60, 80);
+    private static readonly Color Tyre = Color.FromBytes(25, 25, 28);
+    private static readonly Color Rim = Color.FromBytes(170, 170, 175);
+    private static readonly Color HeadLight = Color.FromBytes(255, 248, 210);
+    private static readonly Color TailLight = Color.FromBytes(200, 20, 20);
+
+    private static readonly Color[] Skins = { Color.FromBytes(241, 194, 160), Color.FromBytes(198, 134, 96), Color.FromBytes(141, 85, 54), Color.FromBytes(224, 172, 105) };
+    private static readonly Color[] Shirts = { Color.FromBytes(220, 60, 60), Color.FromBytes(50, 120, 200), Color.FromBytes(250, 200, 60), Color.FromBytes(80, 170, 110), Color.FromBytes(240, 240, 240), Color.FromBytes(150, 80, 170) };
+    private static readonly Color[] Trousers = { Color.FromBytes(40, 50, 80), Color.FromBytes(60, 60, 60), Color.FromBytes(120, 95, 70), Color.FromBytes(30, 30, 35) };
+
+    private static readonly Dictionary<string, Mesh> Meshes = new();
+    private static readonly Mesh WheelMesh = MeshBuilder.Cylinder(0.36f, 0.26f, 12);
+    private static readonly Mesh RimMesh = MeshBuilder.Cylinder(0.2f, 0.04f, 8);
+    private static readonly Material VertexColoured = new(Color.white) { name = "life vertex colour" };
+    private static readonly Material Glow = new(Color.white, ShaderKind.Unlit) { name = "life glow" };
+    // Lit, so that its faces shade apart and show its shape, and glowing, so that it reads in any light.
+    private static readonly Material ArrowPaint = new(Color.white) { name = "gate arrow", emission = Color.FromBytes(90, 60, 0) };
+
+    /// <summary>Drops the meshes of the last scene: a scene load releases what the renderer made of them.</summary>
+    public static void BeginScene()
+    {
+        lock (Meshes) Meshes.Clear();
+    }
+
+    private static Mesh Cached(string key, Func<PartMesh> make)
+    {
+        lock (Meshes)
+        {
+            if (!Meshes.TryGetValue(key, out var m)) Meshes[key] = m = make().Build(key);
+            return m;
+        }
+    }
+
+    private static MeshRenderer Show(GameObject go, Mesh mesh, Material? material = null)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material ?? VertexColoured;
+        return r;
+    }
+
+    /// <summary>Length, width and height of a traffic car of this kind, for its collider.</summary>
+    public static Vector3 CarSize(TrafficKind kind) => kind switch
+    {
+        TrafficKind.Van => new Vector3(2.0f, 2.2f, 4.8f),
+        TrafficKind.Pickup => new Vector3(2.0f, 1.7f, 5.0f),
+        TrafficKind.Hatchback => new Vector3(1.75f, 1.5f, 3.8f),
+        _ => new Vector3(1.85f, 1.45f, 4.4f),
+    };
+
+    /// <summary>A traffic car's look as one mesh on <paramref name="root"/>.</summary>
+    public static void TrafficCar(GameObject root, TrafficKind kind, int paint)
+    {
+        var body = kind == TrafficKind.Taxi ? Color.FromBytes(250, 205, 30) : CarPaints[((paint % CarPaints.Length) + CarPaints.Length) % CarPaints.Length];
+        Show(root, Cached($"car {kind} {body}", () => CarParts(kind, body)));
+    }
+
+    private static PartMesh CarParts(TrafficKind kind, Color body)
+    {
+        var s = CarSize(kind);
+        float w = s.X, h = s.Y, l = s.Z;
+        var m = new PartMesh();
+        float wheelR = 0.36f, floor = 0.28f;
+        // Lower body.
+        float lowerTop = kind == TrafficKind.Van ? h * 0.5f : 0.85f;
+        m.Box(new Vector3(0, (floor + lowerTop) / 2 + 0.05f, 0), new Vector3(w, lowerTop - floor, l), body);
+        switch (kind)
+        {
+            case TrafficKind.Van:
+                m.Box(new Vector3(0, (lowerTop + h) / 2, 0.35f), new Vector3(w * 0.98f, h - lowerTop, l * 0.82f), body);
+                m.Box(new Vector3(0, lowerTop + (h - lowerTop) * 0.55f, -l * 0.06f - l * 0.35f), new Vector3(w * 0.9f, (h - lowerTop) * 0.55f, 0.05f), Glass);
+                m.Box(new Vector3(0, lowerTop + (h - lowerTop) * 0.55f, 0.35f), new Vector3(w * 1.0f, (h - lowerTop) * 0.45f, l * 0.5f), Glass);
+                break;
+            case TrafficKind.Pickup:
+                m.Box(new Vector3(0, (lowerTop + h) / 2, -l * 0.12f), new Vector3(w * 0.9f, h - lowerTop, l * 0.36f), body);
+                m.Box(new Vector3(0, lowerTop + (h - lowerTop) * 0.5f, -l * 0.12f), new Vector3(w * 0.92f, (h - lowerTop) * 0.5f, l * 0.3f), Glass);
+                m.Box(new Vector3(0, lowerTop + 0.18f, l * 0.3f), new Vector3(w, 0.36f, 0.08f), body);
+                m.Box(new Vector3(w * 0.48f, lowerTop + 0.18f, l * 0.18f), new Vector3(0.06f, 0.36f, l * 0.3f), body);
+                m.Box(new Vector3(-w * 0.48f, lowerTop + 0.18f, l * 0.18f), new Vector3(0.06f, 0.36f, l * 0.3f), body);
+                break;
+            default:
+                float cabinLen = kind == TrafficKind.Hatchback ? l * 0.6f : l * 0.5f;
+                float cabinZ = kind == TrafficKind.Hatchback ? l * 0.12f : l * 0.02f;
+                m.Box(new Vector3(0, (lowerTop + h) / 2, cabinZ), new Vector3(w * 0.86f, h - lowerTop, cabinLen), body);
+                m.Box(new Vector3(0, lowerTop + (h - lowerTop) * 0.5f, cabinZ), new Vector3(w * 0.88f, (h - lowerTop) * 0.6f, cabinLen * 0.92f), Glass);
+                if (kind == TrafficKind.Taxi)
+                    m.Box(new Vector3(0, h + 0.1f, cabinZ), new Vector3(0.6f, 0.2f, 0.25f), Color.FromBytes(250, 250, 240));
+                break;
+        }
+        // Lights front (-Z) and back.
+        m.Box(new Vector3(w * 0.32f, 0.65f, -l / 2 - 0.01f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight);
+        m.Box(new Vector3(-w * 0.32f, 0.65f, -l / 2 - 0.01f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight);
+        m.Box(new Vector3(w * 0.36f, 0.7f, l / 2 + 0.01f), new Vector3(0.28f, 0.14f, 0.04f), TailLight);
+        m.Box(new Vector3(-w * 0.36f, 0.7f, l / 2 + 0.01f), new Vector3(0.28f, 0.14f, 0.04f), TailLight);
+        // Wheels.
+        foreach (var x in new[] { -w / 2 + 0.1f, w / 2 - 0.1f })
+            foreach (var z in new[] { -l * 0.32f, l * 0.32f })
+            {
+                // Cylinders stand along y: lay them along x, across the car.
+                var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+                m.Add(WheelMesh, axle * Matrix4x4.CreateTranslation(x, wheelR, z), Tyre);
+                m.Add(RimMesh, axle * Matrix4x4.CreateTranslation(x + MathF.Sign(x) * 0.12f, wheelR, z), Rim);
+            }
+        return m;
+    }
+
+    /// <summary>A passer-by: body and head in one mesh, each limb on its own pivot (hip or shoulder) so it can swing.</summary>
+    public static WalkerModel Pedestrian(GameObject root, int look)
+    {
+        int k = Math.Abs(look);
+        var skin = Skins[k % Skins.Length];
+        var shirt = Shirts[(k / 2) % Shirts.Length];
+        var trousers = Trousers[(k / 3) % Trousers.Length];
+        var hair = (k % 3) switch { 0 => Color.FromBytes(40, 30, 25), 1 => Color.FromBytes(150, 100, 50), _ => Color.FromBytes(20, 20, 20) };
+
+        var body = new GameObject("body", root.transform);
+        Show(body, Cached($"walker body {skin} {shirt} {hair}", () => new PartMesh()
+            .Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt)
+            .Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers)
+            .Box(new Vector3(0, 1.55f, 0), new Vector3(0.1f, 0.1f, 0.1f), skin)
+            .Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
+            .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair)
+            .Box(new Vector3(0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))
+            .Box(new Vector3(-0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))));
+
+        var leg = Cached($"walker leg {trousers}", () => new PartMesh()
+            .Box(new Vector3(0, -0.4f, 0), new Vector3(0.17f, 0.8f, 0.19f), trousers)
+            .Box(new Vector3(0, -0.84f, -0.04f), new Vector3(0.18f, 0.08f, 0.28f), Color.FromBytes(35, 30, 30)));
+        var arm = Cached($"walker arm {shirt} {skin}", () => new PartMesh()
+            .Box(new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.34f, 0.14f), shirt)
+            .Box(new Vector3(0, -0.47f, 0), new Vector3(0.1f, 0.28f, 0.11f), skin));
+
+        Transform Limb(string name, Vector3 pivot, Mesh mesh)
+        {
+            var go = new GameObject(name, body.transform);
+            go.transform.localPosition = pivot;
+            Show(go, mesh);
+            return go.transform;
+        }
+        var leftLeg = Limb("leftLeg", new Vector3(-0.11f, 0.88f, 0), leg);
+        var rightLeg = Limb("rightLeg", new Vector3(0.11f, 0.88f, 0), leg);
+        var leftArm = Limb("leftArm", new Vector3(-0.29f, 1.47f, 0), arm);
+        var rightArm = Limb("rightArm", new Vector3(0.29f, 1.47f, 0), arm);
+        return new WalkerModel(root, body.transform, leftArm, rightArm, leftLeg, rightLeg);
+    }
+
+    /// <summary>Puts a walker on a kick scooter: raised by the deck, hands on the bar, one foot back.</summary>
+    public static void Scooter(WalkerModel rider, int look)
+    {
+        var frame = (Math.Abs(look) % 2) == 0 ? Color.FromBytes(30, 190, 170) : Color.FromBytes(230, 70, 120);
+        var scooter = new GameObject("scooter", rider.Root.transform);
+        Show(scooter, Cached($"scooter {frame}", () => new PartMesh()
+            .Box(new Vector3(0, 0.08f, 0.05f), new Vector3(0.16f, 0.04f, 0.8f), frame)
+            .Box(new Vector3(0, 0.05f, -0.38f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
+            .Box(new Vector3(0, 0.05f, 0.42f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
+            .Box(new Vector3(0, 0.55f, -0.36f), new Vector3(0.04f, 0.95f, 0.04f), Color.FromBytes(90, 90, 95))
+            .Box(new Vector3(0, 1.02f, -0.36f), new Vector3(0.5f, 0.04f, 0.04f), Color.FromBytes(30, 30, 30))));
+        rider.Body.localPosition = new Vector3(0, 0.1f, 0);
+        rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        rider.LeftLeg.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
+    }
+
+    /// <summary>A dog: its front legs take the arms' place in the walk cycle, so it trots.</summary>
+    public static WalkerModel Dog(GameObject root, int look)
+    {
+        var coat = (Math.Abs(look) % 3) switch { 0 => Color.FromBytes(160, 110, 60), 1 => Color.FromBytes(40, 35, 30), _ => Color.FromBytes(230, 225, 215) };
+        var body = new GameObject("body", root.transform);
+        Show(body, Cached($"dog body {coat}", () => new PartMesh()
+            .Box(new Vector3(0, 0.45f, 0), new Vector3(0.28f, 0.26f, 0.7f), coat)
+            .Box(new Vector3(0, 0.62f, -0.42f), new Vector3(0.22f, 0.22f, 0.24f), coat)
+            .Box(new Vector3(0, 0.57f, -0.58f), new Vector3(0.12f, 0.1f, 0.12f), coat.Scale(0.8f))
+            .Box(new Vector3(0, 0.6f, -0.645f), new Vector3(0.05f, 0.04f, 0.02f), Color.black)
+            .Box(new Vector3(0.08f, 0.76f, -0.4f), new Vector3(0.05f, 0.1f, 0.06f), coat.Scale(0.7f))
+            .Box(new Vector3(-0.08f, 0.76f, -0.4f), new Vector3(0.05f, 0.1f, 0.06f), coat.Scale(0.7f))
+            .Box(new Vector3(0, 0.58f, 0.42f), new Vector3(0.05f, 0.05f, 0.22f), coat, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f))));
+        var leg = Cached($"dog leg {coat}", () => new PartMesh().Box(new Vector3(0, -0.17f, 0), new Vector3(0.07f, 0.34f, 0.07f), coat.Scale(0.9f)));
+        Transform Leg(string name, Vector3 pivot)
+        {
+            var go = new GameObject(name, body.transform);
+            go.transform.localPosition = pivot;
+            Show(go, leg);
+            return go.transform;
+        }
+        return new WalkerModel(root, body.transform,
+            Leg("frontLeft", new Vector3(-0.09f, 0.34f, -0.26f)), Leg("frontRight", new Vector3(0.09f, 0.34f, -0.26f)),
+            Leg("backLeft", new Vector3(-0.09f, 0.34f, 0.26f)), Leg("backRight", new Vector3(0.09f, 0.34f, 0.26f)));
+    }
+
+    /// <summary>A six-wheeled delivery robot with a flag on a mast; returns the beacon that spins on its lid.</summary>
+    public static Transform DeliveryRobot(GameObject root)
+    {
+        var shell = Color.FromBytes(235, 235, 240);
+        Show(root, Cached("robot", () =>
+        {
+            var m = new PartMesh()
+                .Box(new Vector3(0, 0.38f, 0), new Vector3(0.56f, 0.42f, 0.72f), shell)
+                .Box(new Vector3(0, 0.62f, 0), new Vector3(0.5f, 0.06f, 0.66f), Color.FromBytes(40, 160, 90))
+                .Box(new Vector3(0, 0.46f, -0.365f), new Vector3(0.34f, 0.1f, 0.01f), Color.FromBytes(30, 30, 35))
+                .Box(new Vector3(0.2f, 0.9f, 0.26f), new Vector3(0.015f, 0.6f, 0.015f), Color.FromBytes(90, 90, 90))
+                .Box(new Vector3(0.2f, 1.12f, 0.34f), new Vector3(0.01f, 0.14f, 0.16f), Color.FromBytes(255, 120, 0));
+            foreach (var x in new[] { -0.3f, 0.3f })
+                foreach (var z in new[] { -0.26f, 0f, 0.26f })
+                    m.Box(new Vector3(x, 0.11f, z), new Vector3(0.07f, 0.22f, 0.22f), Tyre);
+            return m;
+        }));
+        var beacon = new GameObject("beacon", root.transform);
+        beacon.transform.localPosition = new Vector3(-0.12f, 0.68f, 0.1f);
+        Show(beacon, Cached("robot beacon", () => new PartMesh()
+            .Box(new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.08f, 0.1f), Color.FromBytes(255, 190, 0))
+            .Box(new Vector3(0.06f, 0.04f, 0), new Vector3(0.03f, 0.05f, 0.05f), Color.FromBytes(255, 250, 220))), Glow);
+        return beacon.transform;
+    }
+
+    /// <summary>
+    /// The gate arrow: a shaft and a pointed head along -Z, centred on its object. The model lifts its nose
+    /// so that the chase camera, behind and just above it, sees its top face run up the screen: seen flat
+    /// from there it would be a thin line.
+    /// </summary>
+    public static void GateArrow(GameObject go)
+    {
+        var top = Color.FromBytes(255, 200, 20);
+        var head = Color.FromBytes(255, 120, 20);
+        var dip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * Mathf.Deg2Rad);
+        Show(go, Cached("gate arrow", () => new PartMesh()
+            .Box(Vector3.Transform(new Vector3(0, 0, 0.42f), dip), new Vector3(0.36f, 0.16f, 0.95f), top, dip)
+            .Slab(new[] { new Vector2(-0.48f, -0.06f), new Vector2(0.48f, -0.06f), new Vector2(0, -0.9f) }, -0.09f, 0.09f, head, dip)), ArrowPaint);
+    }
+
+    /// <summary>A flat arrowhead in its object's x-y plane pointing along +y and facing +z: the vehicle as the map camera sees it.</summary>
+    /// <summary>The ghost's mark on the map: the player's shape, pale and see-through.</summary>
+    public static void GhostMapMarker(GameObject go, float size)
+    {
+        Show(go, Cached($"ghost map marker {size}", () => new PartMesh()
+            .Flat(new Vector3(0, size, 0), new Vector3(-size * 0.6f, -size * 0.6f, 0), new Vector3(size * 0.6f, -size * 0.6f, 0), Color.FromBytes(60, 150, 255))), GhostMark);
+    }
+
+    private static readonly Material GhostMark = new(new Color(1f, 1f, 1f, 0.6f), ShaderKind.Transparent) { name = "ghost map mark" };
+
+    public static void MapMarker(GameObject go, float size)
+    {
+        Show(go, Cached($"map marker {size}", () => new PartMesh()
+            .Flat(new Vector3(0, size, 0), new Vector3(-size * 0.6f, -size * 0.6f, 0), new Vector3(size * 0.6f, -size * 0.6f, 0), Color.FromBytes(255, 70, 40))), Glow);
+    }
+
+    /// <summary>A little remote-controlled boat; returns the propeller that spins.</summary>
+    public static Transform ToyBoat(GameObject root)
+    {
+        Show(root, Cached("toy boat", () => new PartMesh()
+            .Box(new Vector3(0, 0.15f, 0.1f), new Vector3(0.7f, 0.3f, 1.5f), Color.FromBytes(230, 60, 50))
+            .Slab(new[] { new Vector2(-0.35f, -0.65f), new Vector2(0.35f, -0.65f), new Vector2(0, -1.15f) }, 0f, 0.3f, Color.FromBytes(230, 60, 50))
+            .Box(new Vector3(0, 0.42f, 0.25f), new Vector3(0.46f, 0.26f, 0.6f), Color.FromBytes(245, 245, 245))
+            .Box(new Vector3(0, 0.45f, -0.06f), new Vector3(0.42f, 0.14f, 0.02f), Glass)));
+        var mast = new GameObject("antenna", root.transform);
+        mast.transform.localPosition = new Vector3(0.15f, 0.55f, 0.4f);
+        Show(mast, Cached("toy boat antenna", () => new PartMesh().Box(new Vector3(0, 0.25f, 0), new Vector3(0.02f, 0.5f, 0.02f), Color.FromBytes(40, 40, 40))));
+        return mast.transform;
+    }
+
+    /// <summary>A news helicopter; returns the rotor that spins.</summary>
+    public static Transform Helicopter(GameObject root)
+    {
+        var paint = Color.FromBytes(30, 80, 160);
+        Show(root, Cached("helicopter", () => new PartMesh()
+            .Box(new Vector3(0, 1.0f, 0), new Vector3(1.6f, 1.5f, 3.0f), paint)
+            .Box(new Vector3(0, 1.2f, -1.2f), new Vector3(1.5f, 1.0f, 0.9f), Glass)
+            .Box(new Vector3(0, 1.35f, 3.0f), new Vector3(0.3f, 0.35f, 3.2f), paint)
+            .Box(new Vector3(0.2f, 1.8f, 4.5f), new Vector3(0.08f, 1.2f, 0.5f), Color.FromBytes(240, 240, 240))
+            .Box(new Vector3(0.7f, 0.1f, 0), new Vector3(0.1f, 0.1f, 2.8f), Color.FromBytes(50, 50, 50))
+            .Box(new Vector3(-0.7f, 0.1f, 0), new Vector3(0.1f, 0.1f, 2.8f), Color.FromBytes(50, 50, 50))
+            .Box(new Vector3(0, 1.9f, 0), new Vector3(0.3f, 0.3f, 0.3f), Color.FromBytes(60, 60, 60))));
+        var rotor = new GameObject("rotor", root.transform);
+        rotor.transform.localPosition = new Vector3(0, 2.1f, 0);
+        Show(rotor, Cached("helicopter rotor", () => new PartMesh()
+            .Box(Vector3.Zero, new Vector3(9f, 0.05f, 0.3f), Color.FromBytes(30, 30, 30))
+            .Box(Vector3.Zero, new Vector3(0.3f, 0.05f, 9f), Color.FromBytes(30, 30, 30))));
+        return rotor.transform;
+    }
+}

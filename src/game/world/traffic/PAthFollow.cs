@@ -1,0 +1,158 @@
+// Moves a traffic car or a pedestrian round a closed loop of waypoints, placed by transform
+// each frame (not by forces), looking ahead along a ray and standing for whatever it must.
+// The look-ahead picks the kind: under 5 a pedestrian, 5 and above a car. A look-ahead of
+// exactly 5 counts as a car, so that no follower is left neither looking out nor moving.
+using System.Collections;
+using System.Numerics;
+using Velmo.Platform.Animation;
+using Velmo.Platform.Audio;
+using Velmo.Platform.Physics;
+using Velmo.Platform;
+
+namespace Velmo.Game.World.Traffic;
+
+public sealed class PAthFollow : Component
+{
+    /// <summary>Look-ahead lengths from this value up select the vehicle mode.</summary>
+    public const float VehicleModeFrom = 5f;
+
+    public float height = 0.5f;
+    public GameObject[] wayPointList = Array.Empty<GameObject>();
+    public float distanceToTruck = 10f;
+    public int currentWayPoint;
+    public float speed = 4f;
+    public float Rotate_Speed = 4f;
+    private float t;
+    private GameObject? targetWayPoint;
+    private RaycastHit hit;
+    public bool nowMove = true;
+    public bool walkMan;
+    private float tempSpeed;
+    public bool pauseTyre;
+    private bool incresse;
+    private int HornCounter;
+
+    private Animator? animator;
+    private AudioSource? sound;
+
+    // Read by tests and the benchmark; nothing in the game looks at them.
+    public int Horns => HornCounter;
+    public bool SpedUp => incresse;
+    public float SpeedAtActivation => tempSpeed;
+    public GameObject? Target => targetWayPoint;
+    public RaycastHit LastHit => hit;
+    public bool VehicleMode => distanceToTruck >= VehicleModeFrom;
+
+    protected override void Awake()
+    {
+        animator = GetComponent<Animator>();
+        sound = GetComponent<AudioSource>();
+    }
+
+    protected override void Start()
+    {
+        if (walkMan) animator?.SetBool("walk", true);
+        incresse = false;
+        tempSpeed = speed;
+    }
+
+    protected override void Update()
+    {
+        var origin = transform.position + Vector3.UnitY * height;
+        var forward = transform.forward;
+        float length = distanceToTruck;
+
+        if (!VehicleMode)
+        {
+            if (Ray(origin, forward, length) && (Tagged("Player") || Tagged("traffic")) && nowMove)
+            {
+                HornCounter++;
+                if (HornCounter >= 3) sound?.Play();
+                animator?.SetBool("walk", false);
+                nowMove = false;
+                StartCoroutine(make());
+            }
+            Debug.DrawRay(origin, forward * length, Color.red);
+            if (nowMove && currentWayPoint < wayPointList.Length)
+            {
+                if (!targetWayPoint.Exists()) targetWayPoint = wayPointList[currentWayPoint];
+                walk();
+            }
+            return;
+        }
+
+        if (Ray(origin, forward, length) && (Tagged("Player") || Tagged("traffic") || Tagged("passenger") || Tagged("civilian")) && nowMove)
+        {
+            HornCounter++;
+            if (HornCounter >= 2) sound?.Play();
+            pauseTyre = true;
+            nowMove = false;
+            StartCoroutine(make());
+        }
+        if (Ray(origin, -forward, length + 1f) && (Tagged("Player") || Tagged("traffic")) && !incresse)
+        {
+            speed *= 2f;
+            StartCoroutine(makeSlowSpeed());
+            incresse = true;
+        }
+        Debug.DrawRay(origin, forward * length, Color.red);
+        Debug.DrawRay(origin, -forward * (length + 1f), Color.red);
+        if (currentWayPoint < wayPointList.Length)
+        {
+            if (!targetWayPoint.Exists()) targetWayPoint = wayPointList[currentWayPoint];
+            if (nowMove) walk();
+        }
+    }
+
+    // The follower's own shapes are left out: its ray starts inside them.
+    private bool Ray(Vector3 origin, Vector3 direction, float length) =>
+        Physics.Raycast(origin, direction, out hit, length, gameObject);
+
+    private bool Tagged(string tag) => hit.collider != null && hit.collider.gameObject.tag == tag;
+
+    /// <summary>One movement step toward the target waypoint.</summary>
+    public void walk()
+    {
+        if (!targetWayPoint.Exists()) return;
+        float dt = Time.deltaTime;
+        var pos = transform.position;
+        var w = targetWayPoint!.transform.position;
+        var level = new Vector3(w.X, pos.Y, w.Z);
+
+        var turned = Mathf.RotateTowards(transform.forward, level - pos, Rotate_Speed * dt);
+        if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
+
+        targetWayPoint.transform.position = level;
+
+        pos = Mathf.MoveTowards(pos, level, speed * dt);
+        transform.position = pos;
+
+        if (nowMove) transform.LookAt(level, Vector3.UnitY);
+
+        if ((pos - level).LengthSquared() < 1e-10f)
+        {
+            currentWayPoint++;
+            if (currentWayPoint == wayPointList.Length) currentWayPoint = 0;
+            targetWayPoint = wayPointList[currentWayPoint];
+        }
+    }
+
+    /// <summary>The stop: stand for half a second (three for a walker), then move on.</summary>
+    public IEnumerator make()
+    {
+        t = walkMan ? 3f : 0.5f;
+        yield return new WaitForSeconds(t);
+        if (walkMan) animator?.SetBool("walk", true);
+        nowMove = true;
+        pauseTyre = false;
+        if (HornCounter > 3) HornCounter = 0;
+    }
+
+    /// <summary>The end of a speed-up, 4.2 seconds after it began.</summary>
+    public IEnumerator makeSlowSpeed()
+    {
+        yield return new WaitForSeconds(4.2f);
+        speed = tempSpeed;
+        incresse = false;
+    }
+}
