@@ -6,10 +6,10 @@ using System.Diagnostics;
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Game.World.Traffic;
 using Velmo.Game.World;
-using Velmo.Platform.Hosts;
+using Velmo.Game.World.Traffic;
 using Velmo.Platform;
+using Velmo.Platform.Hosts;
 
 namespace Velmo.Bench;
 

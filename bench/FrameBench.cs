@@ -11,11 +11,11 @@ using Velmo.Game.Play.Course;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Bench;
 

@@ -10,10 +10,10 @@ using Velmo.Game.Play.Vehicle;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World;
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Bench;
 

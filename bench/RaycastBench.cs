@@ -3,9 +3,9 @@
 // time per cast, their ratio, and the managed bytes per cast (none are expected).
 using System.Diagnostics;
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Physics;
-using Velmo.Platform;
 
 namespace Velmo.Bench;
 

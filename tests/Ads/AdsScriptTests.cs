@@ -1,9 +1,9 @@
 using System.Reflection;
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 using Velmo.Tests.Support;
 

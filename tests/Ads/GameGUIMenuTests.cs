@@ -1,7 +1,7 @@
 using Velmo.Game.Ads;
 using Velmo.Game.State;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Ads;

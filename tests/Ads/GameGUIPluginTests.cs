@@ -1,8 +1,8 @@
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Android;
 using Velmo.Platform.Settings;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Ads;

@@ -1,8 +1,8 @@
 using Velmo.Game.Ads;
 using Velmo.Game.Scenes;
+using Velmo.Platform;
 using Velmo.Platform.Android;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Ads;
 

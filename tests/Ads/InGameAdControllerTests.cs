@@ -1,9 +1,9 @@
 using System.Numerics;
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Ads;

@@ -1,8 +1,8 @@
 using Velmo.Game.Ads;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Ads;

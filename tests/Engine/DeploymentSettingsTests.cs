@@ -1,6 +1,6 @@
 using Velmo.Game.State;
-using Velmo.Platform.Settings;
 using Velmo.Platform;
+using Velmo.Platform.Settings;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Engine;

@@ -1,5 +1,5 @@
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Engine;

@@ -1,6 +1,6 @@
 using System.Text;
-using Velmo.Platform.Hosts;
 using Velmo.Platform;
+using Velmo.Platform.Hosts;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Engine;

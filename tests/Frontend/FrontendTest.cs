@@ -1,7 +1,7 @@
 // Shared steps of the front-end tests: launch, open the screens, press buttons by object.
 using Velmo.Game.Scenes;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Frontend;

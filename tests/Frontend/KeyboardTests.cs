@@ -1,7 +1,6 @@
 using Velmo.Game.Frontend.Showroom;
-using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Tests.Frontend;
 

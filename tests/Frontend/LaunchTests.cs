@@ -1,7 +1,7 @@
 using Velmo.Game.Frontend;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Tests.Frontend;
 

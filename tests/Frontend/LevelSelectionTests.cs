@@ -1,10 +1,10 @@
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play.BestRuns;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Tests.Frontend;
 

@@ -1,9 +1,9 @@
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Platform.Settings;
 using Velmo.Platform;
+using Velmo.Platform.Settings;
 
 namespace Velmo.Tests.Frontend;
 

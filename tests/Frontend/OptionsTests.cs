@@ -1,11 +1,10 @@
 using Velmo.Game.CommandLine;
-using Velmo.Game.Play.BestRuns;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Frontend;
 

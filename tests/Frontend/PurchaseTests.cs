@@ -1,8 +1,8 @@
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Frontend;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Tests.Frontend;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Frontend;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 using Velmo.Tests.Support;
 using static Velmo.Tests.Platform.PhysicsFixtures;
 

@@ -1,8 +1,8 @@
 // Small scenes for the physics tests: boxes, spheres and a component that writes down the
 // contacts it is told about.
 using System.Numerics;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 
 namespace Velmo.Tests.Platform;
 

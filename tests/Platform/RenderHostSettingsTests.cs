@@ -1,7 +1,7 @@
 // Choices the window host makes before and around the window: multisampling, where F12 saves,
 // and how the window's keys and gamepad values reach the game.
-using Velmo.Platform.Hosts;
 using Velmo.Platform;
+using Velmo.Platform.Hosts;
 
 namespace Velmo.Tests.Platform;
 

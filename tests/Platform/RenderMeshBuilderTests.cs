@@ -1,7 +1,7 @@
 // The procedural meshes: outward counter-clockwise triangles, their size, UVs and merging.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Tests.Platform;
 

@@ -1,6 +1,6 @@
 // Textures drawn by code: deterministic by seed, seamless where they tile, and shaped as asked.
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Tests.Platform;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Platform;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Platform;

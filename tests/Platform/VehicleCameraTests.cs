@@ -1,8 +1,8 @@
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 using static Velmo.Tests.Platform.VehicleFixtures;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 using static Velmo.Tests.Platform.VehicleFixtures;
 

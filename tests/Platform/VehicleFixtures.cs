@@ -1,9 +1,9 @@
 // A drivable car and flat ground for the vehicle tests, built the way a vehicle template is:
 // a Rigidbody of a car's mass, a body box clear of the ground, four wheel transforms (front first).
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Platform;
 

@@ -2,13 +2,13 @@
 // asked for with R or gamepad Y, it goes back to the last gate passed and pays nothing.
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
-using Velmo.Game.Play.Vehicle;
 using Velmo.Game.Play;
+using Velmo.Game.Play.Vehicle;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Platform;
 using Velmo.Tests.Support;
 

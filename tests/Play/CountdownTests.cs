@@ -1,8 +1,8 @@
-using Velmo.Game.Play.Hud;
 using Velmo.Game.Play;
+using Velmo.Game.Play.Hud;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

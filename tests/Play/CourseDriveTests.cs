@@ -2,16 +2,16 @@
 // inputs with the level's traffic and pedestrians running: it must be won before the clock runs out,
 // and on the keys, reacting a quarter of a second late, with a fifth of the clock to spare.
 using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Play.Diagnostics;
 using Velmo.Game.Play.Vehicle;
-using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 using Xunit.Abstractions;
 

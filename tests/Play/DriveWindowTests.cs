@@ -4,10 +4,10 @@ using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Physics;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 using Velmo.Tests.Window;
 

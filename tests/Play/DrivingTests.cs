@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

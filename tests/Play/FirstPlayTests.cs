@@ -1,6 +1,6 @@
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,6 +1,6 @@
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
-using Velmo.Game.Play.BestRuns;
 using Velmo.Game.Play;
+using Velmo.Game.Play.BestRuns;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,11 +1,10 @@
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Platform.Ads;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

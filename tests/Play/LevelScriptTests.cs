@@ -1,7 +1,6 @@
-using Velmo.Game.State;
 using Velmo.Game.World;
-using Velmo.Platform.Scripting;
 using Velmo.Platform;
+using Velmo.Platform.Scripting;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,8 +1,8 @@
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

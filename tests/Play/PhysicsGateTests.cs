@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmo.Game.State;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,8 +1,8 @@
 using Velmo.Game.Play.Course;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Physics;
-using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,6 +1,6 @@
 using Velmo.Game.Play;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

@@ -1,8 +1,7 @@
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Scripting;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

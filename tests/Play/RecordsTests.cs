@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Velmo.Game.Play.BestRuns;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 using Velmo.Tests.Play.Support;
 
 namespace Velmo.Tests.Play;

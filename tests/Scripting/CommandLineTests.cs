@@ -1,11 +1,11 @@
 using System.Diagnostics;
+using Velmo.Game;
 using Velmo.Game.CommandLine;
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
-using Velmo.Game;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Settings;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Scripting;

@@ -2,9 +2,9 @@
 // button, a player vehicle with a rigid body, a gate, and a probe that writes down the input
 // it reads each frame.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Scripting;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmo.Game.State;
-using Velmo.Platform.Scripting;
 using Velmo.Platform;
+using Velmo.Platform.Scripting;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Scripting;

@@ -4,12 +4,12 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.Settings;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

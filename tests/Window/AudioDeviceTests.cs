@@ -1,8 +1,8 @@
 // Sound through Raylib's audio device: sources play, stop, loop and report it, and the game
 // goes on silently when no device opens. CI gets a device from a PulseAudio null sink.
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Hosts;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Window;

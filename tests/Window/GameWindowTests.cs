@@ -1,8 +1,8 @@
 // The built game in a window, run as a player would start it, judged by its screenshot and log.
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Imaging;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Window;
 

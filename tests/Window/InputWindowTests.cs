@@ -2,9 +2,9 @@
 // input: the mouse as the first touch, keys by name, Escape as the back key that does not close
 // the window, F11 and Alt+Enter for fullscreen, F12 for a screenshot.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Window;

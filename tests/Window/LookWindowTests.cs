@@ -8,9 +8,9 @@ using System.Runtime.CompilerServices;
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Imaging;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 using Xunit.Abstractions;
 
 namespace Velmo.Tests.Window;

@@ -2,8 +2,8 @@
 // with the vehicle's mark in the middle and what lies ahead of the vehicle at the top.
 using System.Numerics;
 using Velmo.Game.World;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Tests.Window;
 

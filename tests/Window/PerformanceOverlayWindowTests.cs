@@ -1,7 +1,7 @@
 // The performance overlay (F3) and the frame's figures in a real window.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Tests.Window;
 

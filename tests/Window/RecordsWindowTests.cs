@@ -1,8 +1,8 @@
 // A won level, its ghost on the next visit, the second camera view and the failed panel, in the
 // built game's window, judged by its screenshots.
 using Velmo.Game.Play.Hud;
-using Velmo.Platform.Imaging;
 using Velmo.Platform;
+using Velmo.Platform.Imaging;
 
 namespace Velmo.Tests.Window;
 

@@ -1,9 +1,9 @@
 // The renderer in a real window: sky, sun, fog, merged scenery, render textures, texture offset,
 // see-through materials and the release of GPU copies, judged by the pixels drawn.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Window;
 

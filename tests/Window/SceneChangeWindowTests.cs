@@ -1,8 +1,8 @@
 // The window across a scene load: the frame that asks for the next scene is shown whole.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Window;
 

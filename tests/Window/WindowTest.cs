@@ -1,8 +1,8 @@
 // Window tests: a real Raylib window under an X server (Xvfb in CI), looking at the pixels drawn.
 // Each test runs on a thread of its own, which owns the window and its GL context from start to end.
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Imaging;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 using Process = System.Diagnostics.Process;
 using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;

@@ -2,16 +2,16 @@
 // level's route, with level setup placing the vehicle and the gates.
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Play.Diagnostics;
 using Velmo.Game.Play.Hud;
-using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.World;

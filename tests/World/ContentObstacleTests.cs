@@ -4,8 +4,8 @@ using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.World;

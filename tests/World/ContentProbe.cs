@@ -1,8 +1,8 @@
 // Looks at the collision boxes of the scene directly, the way a car's wheels and body would meet
 // them: what is under a point, and whether anything solid stands in a car's way.
 using System.Numerics;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 
 namespace Velmo.Tests.World;
 

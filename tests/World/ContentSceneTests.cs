@@ -1,11 +1,11 @@
 using System.Numerics;
-using Velmo.Game.Play.Course;
 using Velmo.Game.Play;
+using Velmo.Game.Play.Course;
 using Velmo.Game.Scenes;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.World;

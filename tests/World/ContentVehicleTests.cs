@@ -1,12 +1,12 @@
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
-using Velmo.Game.Play.Vehicle;
 using Velmo.Game.Play;
+using Velmo.Game.Play.Vehicle;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.World;

@@ -1,12 +1,12 @@
 // The gate arrow, the steerable toy, spinning and scrolling scenery, the walk cycle.
 using System.Numerics;
 using Velmo.Game.State;
-using Velmo.Game.World.Traffic;
 using Velmo.Game.World;
+using Velmo.Game.World.Traffic;
+using Velmo.Platform;
 using Velmo.Platform.Animation;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Tests.World;
 

@@ -1,13 +1,13 @@
 // What the life layer puts in each level: enough cars and passers-by, spread round their
 // loops, under their level's object, with a dog, a robot, spinning and scrolling scenery.
 using System.Numerics;
-using Velmo.Game.World.Traffic;
 using Velmo.Game.World;
+using Velmo.Game.World.Traffic;
+using Velmo.Platform;
 using Velmo.Platform.Animation;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Navigation;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Tests.World;
 

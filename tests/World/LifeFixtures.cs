@@ -2,10 +2,10 @@
 // sound and animator, and obstacles that rays can meet.
 using System.Numerics;
 using Velmo.Game.World.Traffic;
+using Velmo.Platform;
 using Velmo.Platform.Animation;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Physics;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.World;

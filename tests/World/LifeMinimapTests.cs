@@ -1,9 +1,9 @@
 // The overhead map: the camera's follow rule and where the picture goes on the screen.
 using System.Numerics;
 using Velmo.Game.World;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Tests.World;
 

@@ -1,8 +1,8 @@
 // Navigation agents on the walkable grid: paths round holes, goals that move, goals off the grid.
 using System.Numerics;
 using Velmo.Game.World.Traffic;
-using Velmo.Platform.Navigation;
 using Velmo.Platform;
+using Velmo.Platform.Navigation;
 
 namespace Velmo.Tests.World;
 

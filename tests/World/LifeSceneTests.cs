@@ -4,12 +4,12 @@ using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
-using Velmo.Game.World.Traffic;
 using Velmo.Game.World;
+using Velmo.Game.World.Traffic;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Tests.World;
 

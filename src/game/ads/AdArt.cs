@@ -2,9 +2,9 @@
 // dialog's yes and no buttons are painted where GameGUI lays out its invisible buttons, with the
 // yes button only as wide as the part that takes a click.
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Game.Ads;
 

@@ -1,7 +1,7 @@
 // Draws the house-ad pictures one a frame while the start-up screen is up, so that the scenes
 // which show them later load without a pause. A scene loaded first draws what it needs itself.
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.Ads;
 

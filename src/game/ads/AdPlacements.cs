@@ -1,9 +1,9 @@
 // Factories that put the in-game ads and the legacy HUD into a scene, for the scene builders.
 // Sizes and positions are reference pixels (1280x720), anchor and pivot as in RectTransform.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Game.Ads;
 

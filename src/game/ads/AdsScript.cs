@@ -2,8 +2,8 @@
 // interstitial, and the full-screen ad with fallback that the end of a level asks for.
 // instance outlives its scene: the ad objects it holds belong to the clients, not the scene.
 using Velmo.Game.State;
-using Velmo.Platform.Ads;
 using Velmo.Platform;
+using Velmo.Platform.Ads;
 
 namespace Velmo.Game.Ads;
 

@@ -6,11 +6,11 @@
 // a failed call from a button ends only that GUI pass.
 using System.Globalization;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Android;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.Settings;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Game.Ads;
 

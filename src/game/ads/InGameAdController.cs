@@ -2,8 +2,8 @@
 // every two seconds of game time; or, in coin-display mode, the stored coin total shown once.
 using System.Globalization;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Ads;
 

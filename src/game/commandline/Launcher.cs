@@ -9,11 +9,11 @@ using Velmo.Game.Play.Diagnostics;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Scripting;
 using Velmo.Platform.Settings;
-using Velmo.Platform;
 
 namespace Velmo.Game.CommandLine;
 

@@ -2,8 +2,8 @@
 // the same label after a purchase.
 using System.Globalization;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend;
 

@@ -1,8 +1,8 @@
 // A career level button's record: its best time left and one to three stars, nothing before
 // the level's first win.
 using Velmo.Game.Play.BestRuns;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend;
 

@@ -1,8 +1,8 @@
 // The loading bar into the gameplay scene: fills at 24 a second while enabled and loads
 // "velmoGamePlay" once it passes 97.
 using Velmo.Game.Scenes;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend;
 

@@ -1,7 +1,7 @@
 // A padlock over a button: while it is up, the button under it cannot be pressed from the
 // keyboard or a gamepad either (the pointer already hits the padlock first).
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend;
 

@@ -1,8 +1,8 @@
 // Music that follows the global sound switch: stopped while sound is off, started again
 // (from its beginning) whenever it is not playing while sound is on.
 using Velmo.Game.State;
-using Velmo.Platform.Audio;
 using Velmo.Platform;
+using Velmo.Platform.Audio;
 
 namespace Velmo.Game.Frontend;
 

@@ -2,8 +2,8 @@
 using System.Globalization;
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend;
 

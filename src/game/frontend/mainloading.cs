@@ -1,7 +1,7 @@
 // Start-up screen or decorative bar: fills at 20 a second; as the splash it loads the menu
 // scene once the bar passes 90.
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend;
 

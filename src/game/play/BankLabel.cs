@@ -1,8 +1,8 @@
 // The pause menu's bank: the stored balance each time the menu opens, gates paid so far included.
 using System.Globalization;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Play;
 

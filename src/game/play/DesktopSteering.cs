@@ -1,8 +1,8 @@
 // Starts each visit of a level in the steering mode the player chose in the options, where the
 // in-level controls would start it with the on-screen wheel. The pause menu still switches it.
 using Velmo.Game.State;
-using Velmo.Platform.Vehicles;
 using Velmo.Platform;
+using Velmo.Platform.Vehicles;
 
 namespace Velmo.Game.Play;
 

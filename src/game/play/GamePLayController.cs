@@ -2,9 +2,9 @@
 // level completes it, a fall below the world fails it.
 using Velmo.Game.Ads;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play;
 

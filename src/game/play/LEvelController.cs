@@ -1,9 +1,9 @@
 // The gameplay scene's own buttons: pause and resume, the result panels' next, reply and menu,
 // the steering choice and the cross-promotion links.
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play;
 

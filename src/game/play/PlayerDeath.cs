@@ -1,7 +1,7 @@
 // Two outcomes by contact: the game-over panel 1.1 s after touching a "Finish" object, and
 // the level-clear panel once the player's vehicle has spent more than 5 s inside this zone.
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 
 namespace Velmo.Game.Play;
 

@@ -2,8 +2,8 @@
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play.Course;
 using Velmo.Game.State;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 
 namespace Velmo.Game.Play;
 

@@ -4,8 +4,8 @@
 using System.Globalization;
 using Velmo.Game.Ads;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Play;
 

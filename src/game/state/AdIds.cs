@@ -1,9 +1,9 @@
 // The ad ids and the in-level cross-promotion links: deployment settings, read when they are
 // used so that a settings file can point them elsewhere. The house ads' titles are the games
 // those links lead to.
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Settings;
-using Velmo.Platform;
 
 namespace Velmo.Game.State;
 

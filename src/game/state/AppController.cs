@@ -1,8 +1,8 @@
 // Global game state: class-wide values created at program start and shared by every scene.
 // Nothing here is saved; the stored progress lives under the keys of StoredKeys.
 using System.Numerics;
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 
 namespace Velmo.Game.State;
 

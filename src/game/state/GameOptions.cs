@@ -5,10 +5,10 @@
 // defaults are used.
 using System.Globalization;
 using System.Text.Json;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.State;
 

@@ -1,9 +1,9 @@
 // Puts the map camera's picture on the screen in the immediate-mode pass. The rectangle is
 // worked out from the screen size on every event, so a resized window moves the map at once;
 // it is drawn on the repaint event only.
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Game.World;
 

@@ -5,10 +5,10 @@ using System.Numerics;
 using Velmo.Game.Play.Course;
 using Velmo.Game.World.City;
 using Velmo.Game.World.Traffic;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Navigation;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Game.World;
 

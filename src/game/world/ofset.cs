@@ -1,8 +1,8 @@
 // Scrolls its object's texture sideways (a billboard ticker, a river). The offset is set from
 // the game time, not added up, so two objects with one speed scroll in step.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World;
 

@@ -1,8 +1,8 @@
 // Scrolls its object's texture along its second coordinate, toward negative values (water
 // running down a weir, a waterfall). Set from the game time like ofset.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World;
 

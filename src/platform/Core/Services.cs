@@ -2,7 +2,6 @@
 // service only through the running runtime's services, never through a static of its own.
 // Each has a quiet default so that a runtime without a window, sound or physics still runs.
 using Velmo.Platform.Physics;
-using Velmo.Platform.UI;
 
 namespace Velmo.Platform;
 

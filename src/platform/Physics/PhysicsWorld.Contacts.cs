@@ -8,8 +8,8 @@
 // the poses the step produced: a gate entered in a step is reported after that same step, and a
 // shape moved by its transform (traffic, pedestrians) is seen as well as a rigid body.
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

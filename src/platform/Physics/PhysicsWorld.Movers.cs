@@ -5,8 +5,8 @@
 // the body's centre of mass (no twist). Stopping a body that runs into a mover is free, as a
 // wall's stop is; speed the mover gives comes out of an allowance per pair that refills slowly.
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

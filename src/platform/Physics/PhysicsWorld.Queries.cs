@@ -3,8 +3,8 @@
 // reaches, not what it already is in (a car inside a gate volume still sees the road ahead).
 // No managed allocation per call.
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Velmo.Platform.Physics;

@@ -11,11 +11,11 @@
 // NOTE: Jitter2's own damping depends on the step rate; it is switched off and Rigidbody.drag
 // is applied here instead, as a fraction of speed lost per second.
 using System.Numerics;
-using Jitter2.Collision.Shapes;
+using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2;
 
 namespace Velmo.Platform.Physics;
 

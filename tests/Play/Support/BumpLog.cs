@@ -1,6 +1,6 @@
 // Notes every collision of the car it sits on, for a drive's report.
-using Velmo.Platform.Physics;
 using Velmo.Platform;
+using Velmo.Platform.Physics;
 
 namespace Velmo.Tests.Play;
 

@@ -2,14 +2,14 @@
 // gate points on a straight road ahead of each start, six trigger gates and vehicles that carry
 // the play rules, with the real HUD and level controllers of the game on top.
 using System.Numerics;
+using Velmo.Game.Play;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Play.Hud;
-using Velmo.Game.Play;
 using Velmo.Game.Scenes;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Play.Support;
 

@@ -5,9 +5,9 @@ using Velmo.Game.Play.Hud;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Play.Support;

@@ -1,8 +1,8 @@
 // Contacts that a test makes happen, delivered in the physics phase of the frame exactly where
 // the physics service delivers its own (after the simulation step), one handler at a time.
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Physics;
-using Velmo.Platform;
 
 namespace Velmo.Tests.Play.Support;
 

@@ -1,7 +1,7 @@
 // A full-screen loading panel: title, a hint, the bar from 0 to 100 and its "%" label.
 using System.Numerics;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend.Menu;
 

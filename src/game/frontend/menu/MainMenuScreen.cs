@@ -2,8 +2,8 @@
 // options, the cross-promotion tiles, "quit", and the compact quick-pick chooser.
 using System.Numerics;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend.Menu;
 

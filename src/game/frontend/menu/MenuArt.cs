@@ -1,7 +1,7 @@
 // Pictures of the menus, drawn once at start-up: backdrops, the padlock, the coin and the arrows.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.Frontend.Menu;
 

@@ -11,6 +11,7 @@ internal sealed class MenuContext
     public cartest Test = null!;
     public cancil Cancil = null!;
     public GOTOLEVELSS Levels = null!;
+    public LoadingMenu Bar = null!;
     public OptionsMenu Options = null!;
     public Texture2D Padlock = null!;
     public Texture2D CoinIcon = null!;

@@ -1,9 +1,9 @@
 // Building blocks of the menu screens: screen backdrops, cards, dialogs and button styles,
 // so every screen of the front end looks alike.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Game.Frontend.Menu;
 

@@ -2,9 +2,9 @@
 // the locked ones, the bonus tracks and their offer).
 using System.Globalization;
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Game.Frontend.Menu;
 

@@ -3,10 +3,10 @@
 // key pressed; Escape (or a click elsewhere) leaves the binding as it was.
 using System.Globalization;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Frontend.Options;
 

@@ -2,8 +2,8 @@
 // (the pause menu's). It sits on a menu canvas of its own above the screens and the map, so the
 // arrows and a gamepad walk its buttons and nothing shows through it.
 using System.Numerics;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend.Options;
 

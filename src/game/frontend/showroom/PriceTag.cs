@@ -1,8 +1,8 @@
 // A showroom board's price: the price until the vehicle is owned, then "OWNED" without the coin.
 using System.Globalization;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Frontend.Showroom;
 

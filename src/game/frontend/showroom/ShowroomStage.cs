@@ -2,8 +2,8 @@
 // turntable that slides in from the left whenever the choice changes.
 using System.Numerics;
 using Velmo.Game.Play.Vehicle;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.Frontend.Showroom;
 

@@ -3,9 +3,9 @@
 using System.Globalization;
 using System.Numerics;
 using Velmo.Game.Frontend.Menu;
+using Velmo.Platform;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
-using Velmo.Platform;
 
 namespace Velmo.Game.Frontend.Showroom;
 

@@ -1,6 +1,6 @@
 // Paints a vehicle body with the texture of the vehicle index (0 to 3; 4 and 5 keep their own).
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.Frontend.Showroom;
 

@@ -3,8 +3,8 @@
 // run beats the record, and keeps the run as the level's ghost. A failed run keeps nothing.
 using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Play.BestRuns;
 

@@ -2,8 +2,8 @@
 // faint mark for the minimap. Parts only, no collider or body: the ghost is never met.
 using Velmo.Game.Play.Vehicle;
 using Velmo.Game.World.Traffic;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.Play.BestRuns;
 

@@ -2,8 +2,6 @@
 // A level designer edits values of these types in the Courses folder; the builder and the
 // validation read them.
 using System.Numerics;
-using Velmo.Game.World.City;
-using Velmo.Platform.UI;
 using Velmo.Platform;
 
 namespace Velmo.Game.Play.Course;

@@ -2,9 +2,9 @@
 // banner, and as first child the burst of sparkles shown when the gate is passed.
 using System.Numerics;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 using static Velmo.Game.World.City.Props;
 
 namespace Velmo.Game.Play.Course;

@@ -14,9 +14,9 @@ using System.Numerics;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Play.Vehicle;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play.Diagnostics;
 

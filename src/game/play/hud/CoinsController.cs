@@ -1,8 +1,8 @@
 // Shows the stored coin balance as it was when the component started.
 using System.Globalization;
 using Velmo.Game.State;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Play.Hud;
 

@@ -1,7 +1,7 @@
 // A fixed time with hundredths, such as a course record; it does not count.
 using System.Globalization;
-using Velmo.Platform.UI;
 using Velmo.Platform;
+using Velmo.Platform.UI;
 
 namespace Velmo.Game.Play.Hud;
 

@@ -10,12 +10,12 @@ using Velmo.Game.Play.Course;
 using Velmo.Game.Play.Vehicle;
 using Velmo.Game.State;
 using Velmo.Game.World.City;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play.Hud;
 

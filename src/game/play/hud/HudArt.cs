@@ -1,6 +1,6 @@
 // The HUD's icons, drawn once at start-up.
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.Play.Hud;
 

@@ -3,9 +3,9 @@
 using System.Numerics;
 using Velmo.Game.Play.Course;
 using Velmo.Game.State;
+using Velmo.Platform;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play.Hud;
 

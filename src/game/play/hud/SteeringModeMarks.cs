@@ -1,7 +1,7 @@
 // Lights up the pause menu's button of the steering mode in use, so the player sees the choice.
+using Velmo.Platform;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play.Hud;
 

@@ -1,6 +1,6 @@
 // Points the chase camera at the player's vehicle, whichever vehicle level setup placed.
-using Velmo.Platform.Vehicles;
 using Velmo.Platform;
+using Velmo.Platform.Vehicles;
 
 namespace Velmo.Game.Play.Vehicle;
 

@@ -1,8 +1,8 @@
 // The engine note of a drivable vehicle: a looping hum whose pitch rises with speed and whose
 // volume follows the accelerator.
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play.Vehicle;
 

@@ -2,10 +2,10 @@
 // for every resource template, so that each vehicle behaves the same to the play rules.
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Vehicles;
-using Velmo.Platform;
 
 namespace Velmo.Game.Play.Vehicle;
 

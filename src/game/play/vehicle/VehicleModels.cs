@@ -3,8 +3,8 @@
 // trim and four wheels. Forward is -Z and the wheels stand on y = 0.
 using System.Numerics;
 using Velmo.Game.World.City;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.Play.Vehicle;
 

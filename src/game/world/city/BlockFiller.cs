@@ -2,10 +2,10 @@
 // same data always gives the same city.
 using System.Numerics;
 using Velmo.Game.Play.Course;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
-using Style = Velmo.Game.World.City.WorldTextures.FacadeStyle;
+using Velmo.Platform.Rendering;
 using static Velmo.Game.World.City.Props;
+using Style = Velmo.Game.World.City.WorldTextures.FacadeStyle;
 
 namespace Velmo.Game.World.City;
 

@@ -2,9 +2,9 @@
 // and posts (axis-aligned ones gathered on a few objects by kind), props, and the waypoint loops.
 using System.Numerics;
 using Velmo.Game.Play;
+using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Game.World.City;
 

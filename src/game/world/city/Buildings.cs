@@ -2,8 +2,8 @@
 // chimneys. Facades repeat in bays of 3 m and floors of 3.2 m, so sizes are kept to whole bays.
 using System.Numerics;
 using Velmo.Platform;
-using Style = Velmo.Game.World.City.WorldTextures.FacadeStyle;
 using static Velmo.Game.World.City.Props;
+using Style = Velmo.Game.World.City.WorldTextures.FacadeStyle;
 
 namespace Velmo.Game.World.City;
 

@@ -3,8 +3,8 @@
 using System.Numerics;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Play.Vehicle;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.City;
 

@@ -3,8 +3,8 @@
 // barrier and a parking bay). The ones that turn or scroll become objects of their own.
 using System.Numerics;
 using Velmo.Game.Play.Course;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 using static Velmo.Game.World.City.Props;
 
 namespace Velmo.Game.World.City;

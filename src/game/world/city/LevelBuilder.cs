@@ -2,8 +2,8 @@
 // and decks, the blocks, landmarks, the sea, and the traffic and walking loops.
 using System.Numerics;
 using Velmo.Game.Play.Course;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 using static Velmo.Game.World.City.Props;
 
 namespace Velmo.Game.World.City;

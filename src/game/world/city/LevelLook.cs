@@ -2,8 +2,8 @@
 // setup shows the level, and the scene-wide settings go back to what they were when it is hidden.
 using System.Numerics;
 using Velmo.Game.Play.Course;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.City;
 

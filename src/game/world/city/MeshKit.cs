@@ -1,8 +1,8 @@
 // Low-poly geometry made by code: boxes, prisms, cylinders, cones, spheres and flat pieces,
 // gathered for one material and cut into meshes that stay under the 16-bit index limit.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.City;
 

@@ -1,7 +1,7 @@
 // A small RGBA drawing surface for textures made at start-up: fills, rectangles, tileable noise
 // and lettering for signs and billboards. Everything is deterministic by seed.
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.City;
 

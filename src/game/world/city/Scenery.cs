@@ -3,8 +3,8 @@
 // A blueprint is made once per run and turned into scene objects at every load.
 using System.Numerics;
 using Velmo.Game.Play.Course;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.City;
 

@@ -1,7 +1,7 @@
 // Shared materials of the scenery. Every static piece that uses one of these is merged with the
 // others of the same material, so the number of materials is the number of draw calls.
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.City;
 

@@ -1,8 +1,8 @@
 // The city's textures, drawn once per run and shared by every load of the gameplay scene:
 // road surfaces with their markings, pavements, ground, facades with windows, roofs, water,
 // signs and billboards.
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.City;
 

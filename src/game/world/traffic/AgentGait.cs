@@ -1,7 +1,7 @@
 // Tells a navigation agent's animator to walk while the agent is moving and to stand otherwise.
+using Velmo.Platform;
 using Velmo.Platform.Animation;
 using Velmo.Platform.Navigation;
-using Velmo.Platform;
 
 namespace Velmo.Game.World.Traffic;
 

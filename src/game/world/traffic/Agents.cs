@@ -2,9 +2,9 @@
 // crosses a square, a toy boat the player can steer in free mode and a news helicopter that
 // shadows a traffic car.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Animation;
 using Velmo.Platform.Navigation;
-using Velmo.Platform;
 
 namespace Velmo.Game.World.Traffic;
 

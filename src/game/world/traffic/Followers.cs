@@ -1,10 +1,10 @@
 // Builders for the road users that circle a loop of waypoints: traffic cars, walkers (who swing
 // their limbs) and scooter riders (who glide), each with its collider, sound and animator.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Animation;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Physics;
-using Velmo.Platform;
 
 namespace Velmo.Game.World.Traffic;
 

@@ -2,8 +2,8 @@
 // delivery robot, the gate arrow, the map marker, a toy boat and a news helicopter. Meshes are
 // made once per variant and shared; every model faces forward (-Z) and stands on y = 0.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.Traffic;
 

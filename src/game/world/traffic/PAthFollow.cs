@@ -4,10 +4,10 @@
 // exactly 5 counts as a car, so that no follower is left neither looking out nor moving.
 using System.Collections;
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Animation;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Physics;
-using Velmo.Platform;
 
 namespace Velmo.Game.World.Traffic;
 

@@ -1,8 +1,8 @@
 // Low-poly models for the traffic and the passers-by: boxes, slabs and borrowed meshes in vertex
 // colours, merged into one mesh per moving part so that a car costs one draw call.
 using System.Numerics;
-using Velmo.Platform.Rendering;
 using Velmo.Platform;
+using Velmo.Platform.Rendering;
 
 namespace Velmo.Game.World.Traffic;
 

@@ -1,9 +1,9 @@
 // Makes a road user's horn or call fade with its distance from the player's view, so that a car
 // held up across town is not as loud as one right behind the vehicle.
 using System.Numerics;
+using Velmo.Platform;
 using Velmo.Platform.Audio;
 using Velmo.Platform.Rendering;
-using Velmo.Platform;
 
 namespace Velmo.Game.World.Traffic;
 

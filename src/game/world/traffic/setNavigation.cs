@@ -1,7 +1,7 @@
 // Sends its object's navigation agent toward the goal object every frame, so a goal that moves
 // (a walker a dog keeps up with) is followed.
-using Velmo.Platform.Navigation;
 using Velmo.Platform;
+using Velmo.Platform.Navigation;
 
 namespace Velmo.Game.World.Traffic;
 
