@@ -1,10 +1,8 @@
 // Putting the car back on the course, in the game's own gameplay scene: overturned, wedged, or
 // asked for with R or gamepad Y, it goes back to the last gate passed and pays nothing.
 using System.Numerics;
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play;
 using Velmo.Game.Play.Vehicle;
-using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Physics;
@@ -31,11 +29,7 @@ public sealed class CarResetTests : GameTest
 
     private void Enter(int level, int vehicle = 0)
     {
-        AppController.IsCareerMode = true;
-        AppController.IsGamePlay = false;
-        AppController.goToLevel = level;
-        carselection.loadedVehicle = vehicle;
-        Host.Load(SceneNames.GamePlay);
+        LoadLevel(career: true, level, vehicle);
         Host.Step();
         Player.GetComponent<CarReset>()!.Reset += why => resets.Add(why);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
-using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Physics;
@@ -14,9 +13,7 @@ public sealed class ChaseViewTests : GameTest
 {
     private void Enter(int level)
     {
-        AppController.IsCareerMode = true;
-        AppController.goToLevel = level;
-        Host.Load(SceneNames.GamePlay);
+        LoadLevel(career: true, level);
         Host.StepSeconds(0.5f);
     }
 

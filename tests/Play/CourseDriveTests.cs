@@ -49,11 +49,7 @@ public sealed class CourseDriveTests : GameTest
     /// <summary>Enters the career level as the menus would and runs its first frame; the player's car and the level's gates in course order.</summary>
     private (GameObject Player, GameObject[] Gates) Enter(int level, int vehicle)
     {
-        AppController.IsCareerMode = true;
-        AppController.IsGamePlay = false;
-        AppController.goToLevel = level;
-        carselection.loadedVehicle = vehicle;
-        Host.Load(SceneNames.GamePlay);
+        LoadLevel(career: true, level, vehicle);
         Host.Step();
         var gates = Host.Get("Spawner").GetComponent<Spawner>()!.gate.Take(AppController.GateNumber).ToArray();
         return (GameObject.FindWithTag("Player")!, gates);

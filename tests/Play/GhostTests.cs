@@ -1,8 +1,6 @@
 using System.Numerics;
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play;
 using Velmo.Game.Play.BestRuns;
-using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Physics;
@@ -17,11 +15,7 @@ public sealed class GhostTests : GameTest
 {
     private void Enter(int level, int vehicle = 0)
     {
-        AppController.IsCareerMode = true;
-        AppController.IsGamePlay = false;
-        AppController.goToLevel = level;
-        carselection.loadedVehicle = vehicle;
-        Host.Load(SceneNames.GamePlay);
+        LoadLevel(career: true, level, vehicle);
         Host.Step();
     }
 

@@ -1,4 +1,3 @@
-using Velmo.Game.World;
 using Velmo.Platform;
 using Velmo.Platform.Scripting;
 using Velmo.Tests.Play.Support;

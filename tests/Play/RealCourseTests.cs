@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Scenes;
@@ -15,15 +14,6 @@ namespace Velmo.Tests.Play;
 /// <summary>The level timelines on the game's own gameplay scene: its world, its HUD, its vehicles.</summary>
 public sealed class RealCourseTests : GameTest
 {
-    private void Enter(bool career, int level, int vehicle = 0)
-    {
-        AppController.IsCareerMode = career;
-        AppController.IsGamePlay = !career;
-        AppController.goToLevel = level;
-        carselection.loadedVehicle = vehicle;
-        Host.Load(SceneNames.GamePlay);
-    }
-
     private GameObject Player => GameObject.FindWithTag("Player")!;
     private bool Shown(string path) => Host.Get(path).activeInHierarchy;
     private string CoinLabel => Host.Get("HudCanvas/CoinsPannel/Coins").GetComponent<Text>()!.text;
@@ -43,7 +33,7 @@ public sealed class RealCourseTests : GameTest
     [InlineData(9, 3)]
     public void A_career_level_of_the_real_course_sets_up_its_gates_vehicle_clock_and_markers(int level, int vehicle)
     {
-        Enter(career: true, level, vehicle);
+        LoadLevel(career: true, level, vehicle);
         Host.Step();
         var row = CourseTable.Row(level);
 
@@ -78,7 +68,7 @@ public sealed class RealCourseTests : GameTest
         AdNetwork.Offline = true;
         try
         {
-            Enter(career: true, 0);
+            LoadLevel(career: true, 0);
             Host.StepSeconds(0.5f);
             Reach(Spawner.gate[0]);
             Assert.Equal("150", CoinLabel);
@@ -103,7 +93,7 @@ public sealed class RealCourseTests : GameTest
     [Fact]
     public void Falling_off_the_real_world_fails_the_level_and_reply_starts_it_again()
     {
-        Enter(career: true, 4, vehicle: 2);
+        LoadLevel(career: true, 4, vehicle: 2);
         Host.StepSeconds(0.5f);
         Player.transform.position = new Vector3(5000, 10, 5000);
         Player.GetComponent<Rigidbody>()!.SyncFromTransform();
@@ -126,7 +116,7 @@ public sealed class RealCourseTests : GameTest
     [Fact]
     public void Free_mode_on_the_real_course_has_no_gates_and_a_two_minute_clock()
     {
-        Enter(career: false, 6);
+        LoadLevel(career: false, 6);
         Host.Step();
         Assert.All(Spawner.gate, g => Assert.False(g.activeInHierarchy));
         Assert.True(Vector3.Distance(Spawner.VehicleStartPosition[0].transform.position, Player.transform.position) < 1f);
@@ -140,7 +130,7 @@ public sealed class RealCourseTests : GameTest
     [Fact]
     public void Pausing_the_real_level_holds_the_car_and_the_clock()
     {
-        Enter(career: true, 2);
+        LoadLevel(career: true, 2);
         Host.StepSeconds(1f);
         Host.Click("pause");
         string clock = Host.Get("HudCanvas/Timer/timeLabel").GetComponent<Text>()!.text;
@@ -157,7 +147,7 @@ public sealed class RealCourseTests : GameTest
     [Fact]
     public void Driving_into_the_finish_barrier_shows_the_game_over_panel_11_s_later()
     {
-        Enter(career: true, 0);
+        LoadLevel(career: true, 0);
         Host.Step();
         Assert.False(Shown("gameoverPanel"));
         var barrier = GameObject.FindWithTag("Finish")!;
@@ -188,7 +178,7 @@ public sealed class RealCourseTests : GameTest
     public void The_car_standing_in_the_parking_bay_clears_the_level_after_5_s_and_not_sooner(int vehicle)
     {
         // The car has two box shapes: its time in the zone counts once a step, not once a shape.
-        Enter(career: true, 0, vehicle);
+        LoadLevel(career: true, 0, vehicle);
         Host.Step();
         var bay = Host.Get("parkingBay");
         Player.transform.position = bay.transform.position + new Vector3(0, 0.1f, 0);

@@ -2,6 +2,7 @@
 // temporary folder, the class-wide values back at their launch values, and a quiet log.
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
@@ -36,6 +37,16 @@ public abstract class GameTest : IDisposable
 
     /// <summary>The store as a fresh program start would read it from disk.</summary>
     protected KeyValueStore ReopenStore() => new(Path.Combine(DataDir, "progress.json"));
+
+    /// <summary>Makes the choices the menus would make (mode, level index, vehicle) and loads the gameplay scene; no frame has run yet.</summary>
+    protected void LoadLevel(bool career, int levelIndex, int vehicle = 0)
+    {
+        AppController.IsCareerMode = career;
+        AppController.IsGamePlay = !career;
+        AppController.goToLevel = levelIndex;
+        carselection.loadedVehicle = vehicle;
+        Host.Load(SceneNames.GamePlay);
+    }
 
     public virtual void Dispose()
     {

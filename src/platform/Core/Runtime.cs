@@ -3,7 +3,6 @@
 // nothing else, so the list is both the documentation and the code that runs.
 // Objects and components added during a step join the step lists when they start, at the next
 // fixed point, so nothing changes under a loop that walks them.
-using Velmo.Platform.UI;
 
 namespace Velmo.Platform;
 

@@ -1,8 +1,6 @@
 // Base of the level-play tests: the fixture gameplay scene, contacts made by the test, and
 // helpers that read like a player's session.
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play.Hud;
-using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World.City;
 using Velmo.Platform;
@@ -35,14 +33,7 @@ public abstract class PlayTest : GameTest
     protected WorldRefs World => PlayFixture.LastWorld!;
 
     /// <summary>Sets the choices the menus would make and loads the gameplay scene; no frame has run yet.</summary>
-    protected void Enter(bool career, int levelIndex, int vehicle = 0)
-    {
-        AppController.IsCareerMode = career;
-        AppController.IsGamePlay = !career;
-        AppController.goToLevel = levelIndex;
-        carselection.loadedVehicle = vehicle;
-        Host.Load(SceneNames.GamePlay);
-    }
+    protected void Enter(bool career, int levelIndex, int vehicle = 0) => LoadLevel(career, levelIndex, vehicle);
 
     protected GameObject Player => GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("No player vehicle.");
 
