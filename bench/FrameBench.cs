@@ -7,6 +7,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.World.Traffic;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
@@ -287,6 +288,21 @@ public static class FrameBench
                 double r = crowd.Mean / own.Mean;
                 crowdRatios.Add((level, r, (int)own.Draws, (int)crowd.Draws));
                 Console.WriteLine($"  ten times the traffic at {s.W}x{s.H}: {crowd.Mean:F2} ms against {own.Mean:F2} ms, {r:F2}x   (target <= 1.5); draw calls {crowd.Draws:F0} against {own.Draws:F0}");
+                // Without glFinish: a section that sends draws may look cheap and the swap pays for them.
+                var growth = Enum.GetValues<ProfileSection>().Where(p => (int)p < FrameProfiler.SectionCount)
+                    .Select(p => (p, more: crowd.Sections[(int)p] - own.Sections[(int)p])).Where(x => x.more >= 0.05).OrderByDescending(x => x.more);
+                Console.WriteLine($"    where the crowd's extra {crowd.Mean - own.Mean:F2} ms go (sections without glFinish): {string.Join(", ", growth.Select(x => $"{x.p} +{x.more:F2}"))}");
+                // The same crowd with other ways of merging the passers-by's parts, as a yardstick.
+                foreach (var way in new[] { PartMerging.None, PartMerging.All })
+                {
+                    var chosen = LifeModels.Merging;
+                    LifeModels.Merging = way;
+                    Drive alt;
+                    try { alt = DriveLevel(host, level, o.Frames, sectioned: false, null, null, 10); }
+                    finally { LifeModels.Merging = chosen; }
+                    string what = way == PartMerging.None ? "every part drawn on its own" : "walkers merged too, re-posed each frame";
+                    Console.WriteLine($"    the crowd with {what}: {alt.Mean:F2} ms ({alt.Mean / own.Mean:F2}x), draw calls {alt.Draws:F0}; scripts {alt.Sections[(int)ProfileSection.Scripts]:F2} ms, draw prep {alt.Sections[(int)ProfileSection.DrawPrep]:F2} (the game's way: {crowd.Sections[(int)ProfileSection.Scripts]:F2}, {crowd.Sections[(int)ProfileSection.DrawPrep]:F2})");
+                }
             }
         }
 

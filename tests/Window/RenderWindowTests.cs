@@ -289,6 +289,14 @@ public class RenderWindowTests : WindowTest
         Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 + 100, shot.Height / 2), Color.green) < 0.02f, "the new place is drawn");
         Assert.Equal(uploads + 1, host.Renderer.MeshUploads);
         Assert.Equal(1, host.Renderer.LiveMeshes);
+
+        // Moved back as a pose: its buffers are refilled in place, nothing is uploaded anew.
+        for (int i = 0; i < mesh.vertices.Length; i++) mesh.vertices[i] -= new System.Numerics.Vector3(1.5f, 0, 0);
+        mesh.MarkMoved();
+        shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 - 20, shot.Height / 2), Color.green) < 0.02f, "the pose is drawn");
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 + 100, shot.Height / 2), Color.black) < 0.02f, "the last pose is gone");
+        Assert.Equal(uploads + 1, host.Renderer.MeshUploads);
     });
 
     [WindowFact]

@@ -18,6 +18,9 @@ internal sealed class GpuMesh
     public int Users;
     public Mesh? Owner;
     public bool Live;
+    /// <summary>What the upload was made from, to tell a mesh whose points moved from one re-made.</summary>
+    public int[]? Triangles;
+    public int ShapeVersion;
     public bool Drawable => Live && Native.VertexCount > 0;
 }
 
@@ -83,8 +86,19 @@ internal sealed class GpuResources : IDisposable
 
     private void Reupload(GpuMesh g, Mesh mesh)
     {
+        // A mesh whose points moved but kept its shape (posed limbs) only refills those buffers.
+        if (g.Live && g.ShapeVersion == mesh.ShapeVersion && ReferenceEquals(g.Triangles, mesh.triangles) &&
+            g.Native.VaoId != 0 && g.Native.VertexCount == mesh.vertices.Length && mesh.vertices.Length <= MaxIndexedVertices)
+        {
+            Refill(g.Native, mesh);
+            g.Version = mesh.Version;
+            (g.Min, g.Max) = mesh.Bounds();
+            return;
+        }
         if (g.Live) UnloadNative(g);
         g.Native = Upload(mesh);
+        g.Triangles = mesh.triangles;
+        g.ShapeVersion = mesh.ShapeVersion;
         g.Version = mesh.Version;
         (g.Min, g.Max) = mesh.Bounds();
         g.Live = true;
@@ -160,6 +174,15 @@ internal sealed class GpuResources : IDisposable
         // the indices stay (UnloadMesh frees them); the rest is not read again.
         FreeCpu(ref rl);
         return rl;
+    }
+
+    private static unsafe void Refill(RlMesh rl, Mesh src)
+    {
+        int n = src.vertices.Length;
+        // Vector3 arrays are packed floats, as the GL buffers are.
+        fixed (Vector3* v = src.vertices) Raylib.UpdateMeshBuffer(rl, 0, v, n * sizeof(Vector3), 0);
+        if (src.normals.Length == n)
+            fixed (Vector3* q = src.normals) Raylib.UpdateMeshBuffer(rl, 2, q, n * sizeof(Vector3), 0);
     }
 
     private static unsafe void FreeCpu(ref RlMesh rl)

@@ -17,7 +17,10 @@ public sealed class Mesh
 
     /// <summary>Bumped when the arrays change, so the renderer uploads again.</summary>
     public int Version { get; private set; }
-    public void MarkChanged() => Version++;
+    public void MarkChanged() { Version++; ShapeVersion++; }
+    /// <summary>Only the vertices and normals moved (a posed model): the renderer refills just those.</summary>
+    public void MarkMoved() => Version++;
+    internal int ShapeVersion { get; private set; }
 
     /// <summary>Set by the renderer while the mesh lives on the GPU.</summary>
     internal object? NativeHandle;
