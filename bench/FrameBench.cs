@@ -12,6 +12,7 @@ using Velmo.Game.Play.Course;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World;
+using Velmo.Game.World.City;
 using Velmo.Platform;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Hosts;
@@ -52,7 +53,7 @@ public static class FrameBench
     /// <summary>One drive: frame times and allocation after its first second, and what the renderer sent.</summary>
     private sealed class Drive
     {
-        public double LoadToFirstFrameMs;
+        public double LoadToFirstFrameMs, LoadMs;
         public double[] Ms = Array.Empty<double>();
         public long[] Bytes = Array.Empty<long>();
         public double Draws, Triangles;
@@ -81,6 +82,8 @@ public static class FrameBench
         try
         {
             var first = o.Sizes[0];
+            // As the launcher does, before the window opens.
+            WorldBlueprints.BuildInBackground();
             // Silent: a sound device is not what is measured, and closing some devices can hang.
             host = new WindowHost(first.W, first.H, new KeyValueStore(Path.Combine(data.FullName, "progress.json")), sound: false);
         }
@@ -204,7 +207,7 @@ public static class FrameBench
             empty[s] = Median(e);
         }
 
-        double firstLoad = double.NaN;
+        double firstLoad = double.NaN, firstBuild = double.NaN;
         var laterLoads = new List<double>();
         var summary = new List<(int Level, (int W, int H) Size, double Ratio, double Mean)>();
         var crowdRatios = new List<(int Level, double Ratio, int Own, int Crowd)>();
@@ -221,7 +224,7 @@ public static class FrameBench
                 {
                     host.Resize(s.W, s.H);
                     var d = DriveLevel(host, level, o.Frames, sectioned: false, (recording, replay), null, 1);
-                    if (double.IsNaN(firstLoad)) firstLoad = d.LoadToFirstFrameMs; else laterLoads.Add(d.LoadToFirstFrameMs);
+                    if (double.IsNaN(firstLoad)) { firstLoad = d.LoadToFirstFrameMs; firstBuild = d.LoadMs; } else laterLoads.Add(d.LoadToFirstFrameMs);
                     plain[s].Add(d);
                 }
             var sectioned = new Dictionary<(int, int), Drive>();
@@ -308,7 +311,7 @@ public static class FrameBench
 
         Console.WriteLine();
         Console.WriteLine("summary");
-        Console.WriteLine($"  first gameplay-scene load to its first frame: {firstLoad / 1000:F2} s   (target <= 0.4 s); later loads {(laterLoads.Count == 0 ? "none" : $"{laterLoads.Min():F0} to {laterLoads.Max():F0} ms")}");
+        Console.WriteLine($"  first gameplay-scene load to its first frame: {firstLoad / 1000:F2} s   (target <= 0.4 s; the scene's build {firstBuild / 1000:F2} s, its first frame {(firstLoad - firstBuild) / 1000:F2} s); later loads {(laterLoads.Count == 0 ? "none" : $"{laterLoads.Min():F0} to {laterLoads.Max():F0} ms")}");
         foreach (var s in sizes)
         {
             var rs = summary.Where(x => x.Size == s).Select(x => x.Ratio).ToArray();
@@ -350,8 +353,10 @@ public static class FrameBench
         {
             long start = Stopwatch.GetTimestamp();
             host.Load(SceneNames.GamePlay);
+            double loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             host.Step();
             d.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            d.LoadMs = loadMs;
             var drive = new RouteDrive(host, level - 1);
             for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
 

@@ -7,11 +7,12 @@ namespace Velmo.Platform;
 public static class Debug
 {
     private static readonly object Gate = new();
-    private static readonly List<string> Memory = new();
+    private const int MemoryLimit = 500_000;
+    // Its room is made at once: a list that doubles as it fills would allocate in the middle of a drive.
+    private static readonly List<string> Memory = new(MemoryLimit);
     private static TextWriter? file;
     private static long fileBytes;
     private static bool fileFull, fileFailed;
-    private const int MemoryLimit = 500_000;
 
     /// <summary>A log file stops growing at this size, with one line saying so.</summary>
     public const long FileLimit = 16L * 1024 * 1024;

@@ -24,10 +24,10 @@ internal sealed class NavGrid
     private readonly int[] seen;
     private readonly int[] closed;
     private int stamp;
-    private int[] heap = new int[256];
-    private float[] heapKey = new float[256];
+    private int[] heap;
+    private float[] heapKey;
     private int heapCount;
-    private readonly List<int> cellPath = new();
+    private readonly List<int> cellPath;
 
     public int WalkableCells { get; private set; }
 
@@ -38,6 +38,10 @@ internal sealed class NavGrid
         height = new float[n];
         Array.Fill(height, float.NaN);
         g = new float[n]; parent = new int[n]; seen = new int[n]; closed = new int[n];
+        // Room for a long search up front: growing these at an agent's first far goal allocated mid-drive.
+        heap = new int[Math.Max(256, n / 8)];
+        heapKey = new float[heap.Length];
+        cellPath = new List<int>(2 * (width + depth));
     }
 
     public static NavGrid? Build(IReadOnlyList<NavMeshArea> areas, float preferredCell)

@@ -234,12 +234,33 @@ internal sealed class GpuResources : IDisposable
     private static unsafe RlTexture UploadTexture(Texture2D t)
     {
         RlTexture tex;
-        fixed (byte* p = t.pixels)
+        if (t.pointFilter)
         {
-            var image = new RlImage { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            fixed (byte* p = t.pixels)
+            {
+                var image = new RlImage { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
         }
-        Configure(ref tex, t);
+        else
+        {
+            // The mip chain is averaged here and uploaded with the picture: software GL's own
+            // mipmap pass costs several ms a texture, and a hundred the first time it meets a size.
+            var chain = MipChain.Build(t.pixels, t.width, t.height, out int levels);
+            try
+            {
+                fixed (byte* p = chain)
+                {
+                    var image = new RlImage { Data = p, Width = t.width, Height = t.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    tex = Raylib.LoadTextureFromImage(image);
+                }
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
+            // Mipmaps keep tiled facades and roads from shimmering in the distance.
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
 
@@ -248,18 +269,6 @@ internal sealed class GpuResources : IDisposable
         fixed (byte* p = t.pixels) Raylib.UpdateTexture(g.Native, p);
         if (!t.pointFilter) Raylib.GenTextureMipmaps(ref g.Native);
         g.Version = t.Version;
-    }
-
-    private static void Configure(ref RlTexture tex, Texture2D t)
-    {
-        if (t.pointFilter) Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        else
-        {
-            // Mipmaps keep tiled facades and roads from shimmering in the distance.
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        Raylib.SetTextureWrap(tex, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     // ---- render targets ----

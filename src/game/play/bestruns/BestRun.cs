@@ -27,8 +27,12 @@ public sealed class BestRun : Component
     {
         newRecord.SetActive(false);
         done = false;
-        track = AppController.IsCareerMode ? new GhostTrack(Math.Clamp(carselection.loadedVehicle, 0, 5)) : null;
+        track = AppController.IsCareerMode ? new GhostTrack(Math.Clamp(carselection.loadedVehicle, 0, 5), SamplesFor(countdown, AppController.goToLevel)) : null;
     }
+
+    /// <summary>Samples of the longest run the level's clock allows: its time, the four seconds of grace and the win's last sample.</summary>
+    private static int SamplesFor(timer countdown, int level) =>
+        level >= 0 && level < countdown.levelTotaltime.Length ? (int)MathF.Ceiling((countdown.levelTotaltime[level] + 4f) * GhostTrack.Rate) + 2 : 0;
 
     // After the frame steps, so the clock has moved for this frame and the car is where it is drawn.
     protected override void LateUpdate()

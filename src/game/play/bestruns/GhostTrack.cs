@@ -19,10 +19,17 @@ public sealed class GhostTrack
     private static ReadOnlySpan<byte> Magic => "VGHO"u8;
 
     public int Vehicle { get; }
-    public List<Vector3> Positions { get; } = new();
-    public List<Quaternion> Rotations { get; } = new();
+    public List<Vector3> Positions { get; }
+    public List<Quaternion> Rotations { get; }
 
-    public GhostTrack(int vehicle) => Vehicle = vehicle;
+    /// <param name="capacity">Samples room is made for now, so that a recording run does not grow its lists mid-drive.</param>
+    public GhostTrack(int vehicle, int capacity = 0)
+    {
+        Vehicle = vehicle;
+        capacity = Math.Clamp(capacity, 0, MaxSamples);
+        Positions = new List<Vector3>(capacity);
+        Rotations = new List<Quaternion>(capacity);
+    }
 
     public int Count => Positions.Count;
 
