@@ -5,6 +5,7 @@ using Velmo.Platform.Audio;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
 using Velmo.Platform.Vehicles;
+using Velmo.Tests.Support;
 
 namespace Velmo.Tests.Frontend;
 
@@ -113,24 +114,10 @@ public sealed class OptionsTests : FrontendTest
         Assert.False(Shown("askToQuit"), "the Escape that closed the options did not also ask to quit");
     }
 
-    /// <summary>The host's scripted keys and pointer plus gamepad buttons pressed for one frame.</summary>
-    private sealed class Pad(ScriptedInput keys) : IInputSource
-    {
-        private readonly HashSet<GamepadButton> next = new();
-        public void Press(GamepadButton b) => next.Add(b);
-        public void Poll(InputFrame frame)
-        {
-            keys.Poll(frame);
-            frame.GamepadPressed.UnionWith(next);
-            frame.GamepadHeld.UnionWith(next);
-            next.Clear();
-        }
-    }
-
     [Fact]
     public void A_gamepad_walks_the_panel_and_its_B_cancels_a_key_then_closes_the_panel()
     {
-        var pad = new Pad(Host.Input);
+        var pad = new ScriptedPad(Host.Input);
         Host.Runtime.Services.Input.Source = pad;
         OpenOptions();
         void Press(GamepadButton b) { pad.Press(b); Host.Step(); }

@@ -8,29 +8,15 @@ namespace Velmo.Tests.Platform;
 public sealed class UiKeyboardTests : GameTest
 {
     private readonly List<string> clicks = new();
-    private readonly Pad pad;
+    private readonly ScriptedPad pad;
 
     public UiKeyboardTests()
     {
-        pad = new Pad(Host.Input);
+        pad = new ScriptedPad(Host.Input);
         Host.Runtime.Services.Input.Source = pad;
     }
 
     /// <summary>The host's scripted keys and pointer plus gamepad buttons pressed for one frame.</summary>
-    private sealed class Pad : IInputSource
-    {
-        private readonly ScriptedInput keys;
-        private readonly HashSet<GamepadButton> next = new();
-        public Pad(ScriptedInput keys) => this.keys = keys;
-        public void Press(GamepadButton b) => next.Add(b);
-        public void Poll(InputFrame frame)
-        {
-            keys.Poll(frame);
-            frame.GamepadPressed.UnionWith(next);
-            frame.GamepadHeld.UnionWith(next);
-            next.Clear();
-        }
-    }
 
     private void Key(KeyCode k)
     {

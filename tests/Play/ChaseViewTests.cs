@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmo.Game.Frontend.Showroom;
-using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Vehicles;

@@ -1,12 +1,10 @@
 // Every career level of the game's own course, driven by the game's autopilot through the player's
 // inputs with the level's traffic and pedestrians running: it must be won before the clock runs out,
 // and on the keys, reacting a quarter of a second late, with a fifth of the clock to spare.
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play;
 using Velmo.Game.Play.Course;
 using Velmo.Game.Play.Diagnostics;
 using Velmo.Game.Play.Vehicle;
-using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Ads;
@@ -151,10 +149,7 @@ public sealed class CourseDriveTests : GameTest
     [Fact]
     public void A_drive_that_runs_out_of_clock_ends_with_the_failure_four_seconds_past_zero()
     {
-        AppController.IsCareerMode = true;
-        AppController.goToLevel = 0;
-        carselection.loadedVehicle = 0;
-        Host.Load(SceneNames.GamePlay);
+        LoadLevel(career: true, 0);
         // A clock no driver can beat, set before the countdown starts.
         var clock = Host.Get("Timer").GetComponent<timer>()!;
         clock.levelTotaltime = clock.levelTotaltime.Select(_ => 3f).ToArray();

@@ -1,7 +1,6 @@
 // The car against the street furniture of the real city: trunks and poles are round, so a car
 // that drives into one can always back away from it.
 using System.Numerics;
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
@@ -41,11 +40,7 @@ public sealed class ContentObstacleTests : GameTest
     [InlineData(3, KeyCode.Left)]
     public void Driven_nose_first_into_a_pavement_tree_the_car_backs_out_with_reverse_and_steering_within_3_s(int vehicle, KeyCode steer)
     {
-        AppController.IsCareerMode = true;
-        AppController.IsGamePlay = false;
-        AppController.goToLevel = 0;
-        carselection.loadedVehicle = vehicle;
-        Host.Load(SceneNames.GamePlay);
+        LoadLevel(career: true, 0, vehicle);
         Host.Step();
         var car = GameObject.FindWithTag("Player")!;
         var (trunk, from) = TreeNearTheStart(car.transform.position);

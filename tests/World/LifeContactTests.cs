@@ -1,7 +1,6 @@
 // Traffic meeting the player's car in the real gameplay scene: the real vehicles, the real
 // traffic cars, on a flat slab laid out beyond the city so that nothing else is touched.
 using System.Numerics;
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World.Traffic;
@@ -16,11 +15,7 @@ public sealed class LifeContactTests : LifeTest
 
     private GameObject StandingCar(int vehicle)
     {
-        AppController.IsCareerMode = true;
-        AppController.IsGamePlay = false;
-        AppController.goToLevel = 0;
-        carselection.loadedVehicle = vehicle;
-        Host.Load(SceneNames.GamePlay);
+        LoadLevel(career: true, 0, vehicle);
         Host.Step();
         var slab = new GameObject("slab") { isStatic = true };
         slab.transform.position = Away - new Vector3(0, 0.5f, 0);

@@ -1,7 +1,6 @@
 // The living course inside the real gameplay scene: the gate arrow through a level, the map
 // camera over the vehicle.
 using System.Numerics;
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Game.World;
@@ -15,15 +14,6 @@ namespace Velmo.Tests.World;
 
 public sealed class LifeSceneTests : LifeTest
 {
-    private void EnterGameplay(bool career, int levelIndex)
-    {
-        AppController.IsCareerMode = career;
-        AppController.IsGamePlay = !career;
-        AppController.goToLevel = levelIndex;
-        carselection.loadedVehicle = 0;
-        Host.Load(SceneNames.GamePlay);
-    }
-
     private static GameObject Vehicle => GameObject.FindWithTag("Player")!;
 
     /// <summary>Puts the vehicle on the gate and holds it there; the next physics step reports the pass.</summary>
@@ -47,7 +37,7 @@ public sealed class LifeSceneTests : LifeTest
     [Fact]
     public void Gate_arrow_hangs_above_the_vehicle_and_points_at_the_passed_gate_for_0_9_s_then_at_a_gate_still_to_pass()
     {
-        EnterGameplay(career: true, levelIndex: 1);
+        LoadLevel(career: true, levelIndex: 1);
         Host.Step();
         var arrow = Arrow;
         Assert.True(arrow.gameObject.activeInHierarchy);
@@ -81,7 +71,7 @@ public sealed class LifeSceneTests : LifeTest
     [Fact]
     public void Gate_arrow_freezes_visible_after_the_last_gate_and_is_hidden_all_through_free_mode()
     {
-        EnterGameplay(career: true, levelIndex: 0);
+        LoadLevel(career: true, levelIndex: 0);
         Host.Step();
         var arrow = Arrow;
         for (int k = 0; k < AppController.GateNumber; k++)
@@ -98,7 +88,7 @@ public sealed class LifeSceneTests : LifeTest
         Assert.True(arrow.gameObject.activeInHierarchy);
         Assert.Equal(facing, arrow.transform.rotation);
 
-        EnterGameplay(career: false, levelIndex: 4);
+        LoadLevel(career: false, levelIndex: 4);
         Host.Step();
         Assert.False(Arrow.gameObject.activeSelf);
         Host.StepSeconds(2f);
@@ -108,7 +98,7 @@ public sealed class LifeSceneTests : LifeTest
     [Fact]
     public void Map_camera_follows_the_vehicle_at_its_height_and_the_map_is_drawn_in_the_corner()
     {
-        EnterGameplay(career: true, levelIndex: 2);
+        LoadLevel(career: true, levelIndex: 2);
         Host.Step();
         var cam = Runtime.Current.FindComponents<miniCameraScript>().Single();
         float height = cam.transform.position.Y;
@@ -138,7 +128,7 @@ public sealed class LifeSceneTests : LifeTest
     public void Each_level_has_its_own_cars_and_passers_by_under_its_object_and_they_keep_moving(int level)
     {
         Host.FrameTime = 1f / 30f;
-        EnterGameplay(career: true, levelIndex: level);
+        LoadLevel(career: true, levelIndex: level);
         Host.Step();
         var root = Host.Get($"levels{level}");
         var mine = root.GetComponentsInChildren<PAthFollow>();
@@ -177,7 +167,7 @@ public sealed class LifeSceneTests : LifeTest
     [InlineData("passenger", 2.6f)]
     public void Traffic_and_walkers_stop_for_the_players_vehicle_in_the_road(string kind, float ahead)
     {
-        EnterGameplay(career: true, levelIndex: 2);
+        LoadLevel(career: true, levelIndex: 2);
         Host.Step();
         var follower = Runtime.Current.FindComponents<PAthFollow>()
             .First(f => (kind == "traffic") == f.CompareTag("traffic") && f.nowMove);
