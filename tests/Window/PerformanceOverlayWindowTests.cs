@@ -23,7 +23,7 @@ public class PerformanceOverlayWindowTests : WindowTest
     }
 
     [WindowFact]
-    public Task F3_toggles_a_panel_in_the_top_left_corner_and_the_frame_counts_its_draws_and_camera_time() => WithWindow(host =>
+    public Task F3_toggles_a_panel_at_the_right_edge_and_the_frame_counts_its_draws_and_camera_time() => WithWindow(host =>
     {
         LoadScene(host, BrightBox);
         host.Step(3);
@@ -31,13 +31,15 @@ public class PerformanceOverlayWindowTests : WindowTest
         Assert.Equal(1, profiler.LastDraws);
         Assert.Equal(12, profiler.LastTriangles);
         Assert.True(profiler.LastSectionMs(ProfileSection.MainCamera) > 0);
-        // The overlay's corner: the white backdrop before F3.
-        Assert.True(Pixels.Distance(Shot(host).Around(60, 60), Backdrop) < 0.05f);
+        // Where the overlay goes, clear of the minimap's corner: the white backdrop before F3.
+        var before = Shot(host);
+        int px = before.Width - 60, py = before.Height / 4 + 30;
+        Assert.True(Pixels.Distance(before.Around(px, py), Backdrop) < 0.05f);
 
         host.Input.KeyPress(KeyCode.F3);
         host.Step(3);
         Assert.True(host.OverlayShown);
-        var shown = Shot(host).Around(60, 60);
+        var shown = Shot(host).Around(px, py);
         Assert.True(shown.r < 0.5f && shown.g < 0.5f && shown.b < 0.5f, $"the overlay's dark panel: {shown}");
         // The middle of the screen keeps the scene.
         Assert.True(Pixels.Distance(Shot(host).Around(320, 180), Color.FromBytes(200, 40, 40)) < 0.1f);
@@ -45,6 +47,7 @@ public class PerformanceOverlayWindowTests : WindowTest
         host.Input.KeyPress(KeyCode.F3);
         host.Step(2);
         Assert.False(host.OverlayShown);
+        Assert.True(Pixels.Distance(Shot(host).Around(px, py), Backdrop) < 0.05f);
         Assert.True(Pixels.Distance(Shot(host).Around(60, 60), Backdrop) < 0.05f);
     });
 }

@@ -31,7 +31,9 @@ internal sealed class PerformanceOverlay
             drawLine = $"{profiler.LastDraws} draws  {profiler.LastTriangles / 1000.0:0.0}k triangles";
         }
 
-        int x = Pad, y = Pad;
+        // The right edge, a quarter down: the one corner of the driving HUD that holds nothing
+        // (the minimap sits top left, coins and camera top right, pedals bottom right).
+        int x = Math.Max(0, Raylib.GetScreenWidth() - Width - Pad), y = Raylib.GetScreenHeight() / 4;
         int height = Pad + FontSize * 2 + 6 + GraphHeight + Pad;
         Raylib.DrawRectangle(x, y, Width, height, new RlColor(0, 0, 0, 170));
         Raylib.DrawText(fpsLine, x + Pad, y + Pad, FontSize, new RlColor(255, 255, 255, 255));
