@@ -19,8 +19,9 @@ namespace Velmo.Bench;
 public static class ColdLoadBench
 {
     public const string Usage = """
-          coldload [--runs N] [--level L]   the first gameplay load of a fresh process, through the splash, the menu and
-                               the loading bar as a player goes, in N separate processes (default 5, level 1; needs a display)
+          coldload [--runs N] [--level L] [--direct]   the first gameplay load of a fresh process, through the splash, the menu
+                               and the loading bar as a player goes, in N separate processes (default 5, level 1; needs a display);
+                               --direct: straight into the gameplay scene once the window is open, as --scene velmoGamePlay starts
         """;
 
     private const string ChildFlag = "--child";
@@ -28,13 +29,14 @@ public static class ColdLoadBench
     public static int Run(string[] args)
     {
         int runs = 5, level = 1;
-        bool child = false;
+        bool child = false, direct = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : "";
             switch (args[i])
             {
                 case ChildFlag: child = true; break;
+                case "--direct": direct = true; break;
                 case "--runs":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1 || runs > 50)
                     { Console.Error.WriteLine("--runs: expects a count from 1 to 50"); return 2; }
@@ -46,20 +48,21 @@ public static class ColdLoadBench
                 default: Console.Error.WriteLine($"coldload: unknown option \"{args[i]}\""); return 2;
             }
         }
-        return child ? Child(level) : Parent(runs, level);
+        return child ? Child(level, direct) : Parent(runs, level, direct);
     }
 
-    private static int Parent(int runs, int level)
+    private static int Parent(int runs, int level, bool direct)
     {
         var self = Environment.ProcessPath!;
         var dll = typeof(ColdLoadBench).Assembly.Location;
         var results = new List<double[]>();
-        Console.WriteLine($"coldload: level {level}, {runs} separate processes; each: splash, menu, loading bar, then the gameplay scene's build and first frames");
+        Console.WriteLine($"coldload: level {level}, {runs} separate processes; each: {(direct ? "the window, then straight into" : "splash, menu, loading bar, then")} the gameplay scene's build and first frames");
         for (int r = 0; r < runs; r++)
         {
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             if (!Path.GetFileNameWithoutExtension(self).StartsWith("VelmoDrive.Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(dll);
             foreach (var a in new[] { "coldload", ChildFlag, "--level", level.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+            if (direct) psi.ArgumentList.Add("--direct");
             using var p = Process.Start(psi)!;
             string? result = null;
             string? line;
@@ -80,7 +83,7 @@ public static class ColdLoadBench
         return 0;
     }
 
-    private static int Child(int level)
+    private static int Child(int level, bool direct)
     {
         Velmo.Platform.Debug.EchoToStandardError = false;
         GameScenes.Register();
@@ -98,23 +101,32 @@ public static class ColdLoadBench
         }
         try
         {
-            // The player's pace: the window's own frame cap and wall-clock frames.
-            host.Load(SceneNames.Splash);
             var rt = host.Runtime;
-            var watch = Stopwatch.StartNew();
-            while (SceneManager.GetActiveScene().name != SceneNames.Menu && watch.Elapsed.TotalSeconds < 30) host.Step();
-            double menuAt = Stopwatch.GetElapsedTime(launch).TotalSeconds;
-            // A player takes a moment over the car and the mode before the level button.
-            host.StepSeconds(1.5f);
+            double menuAt = double.NaN;
             AppController.IsCareerMode = true;
             carselection.loadedVehicle = 0;
-            var levels = rt.FindComponents<GOTOLEVELSS>(includeInactive: true).First();
-            levels.IsClicked((level).ToString(CultureInfo.InvariantCulture));
-            var bar = rt.FindComponents<LoadingMenu>(includeInactive: true).First();
-            // The bar asks for the load once it passes 97; the load is taken over just before, to time it alone.
-            watch.Restart();
-            while (bar.sl!.value < 96f && watch.Elapsed.TotalSeconds < 30) host.Step();
-            bar.enabled = false;
+            if (direct)
+            {
+                AppController.IsGamePlay = false;
+                AppController.goToLevel = level - 1;
+            }
+            else
+            {
+                // The player's pace: the window's own frame cap and wall-clock frames.
+                host.Load(SceneNames.Splash);
+                var watch = Stopwatch.StartNew();
+                while (SceneManager.GetActiveScene().name != SceneNames.Menu && watch.Elapsed.TotalSeconds < 30) host.Step();
+                menuAt = Stopwatch.GetElapsedTime(launch).TotalSeconds;
+                // A player takes a moment over the car and the mode before the level button.
+                host.StepSeconds(1.5f);
+                var levels = rt.FindComponents<GOTOLEVELSS>(includeInactive: true).First();
+                levels.IsClicked(level.ToString(CultureInfo.InvariantCulture));
+                var bar = rt.FindComponents<LoadingMenu>(includeInactive: true).First();
+                // The bar asks for the load once it passes 97; the load is taken over just before, to time it alone.
+                watch.Restart();
+                while (bar.sl!.value < 96f && watch.Elapsed.TotalSeconds < 30) host.Step();
+                bar.enabled = false;
+            }
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long jitted0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -138,7 +150,7 @@ public static class ColdLoadBench
                 next[k] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
             string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
-            Console.WriteLine($"menu {menuAt:F1} s after launch; build {F(buildMs)} ms (JIT {F((jit1 - jit0).TotalMilliseconds)} ms, {jitted1 - jitted0} methods), " +
+            Console.WriteLine($"{(direct ? "" : $"menu {menuAt:F1} s after launch; ")}build {F(buildMs)} ms (JIT {F((jit1 - jit0).TotalMilliseconds)} ms, {jitted1 - jitted0} methods), " +
                 $"first frame {F(firstMs)} ms (JIT {F((jit2 - jit1).TotalMilliseconds)} ms, {jitted2 - jitted1} methods), next {F(next[0])}, {F(next[1])}; " +
                 $"GCs gen0 {GC.CollectionCount(0) - gen0} gen2 {GC.CollectionCount(2) - gen2}; ReadyToRun {(IsReadyToRun(typeof(GamePlayScene)) ? "yes" : "no")}");
             Console.WriteLine("  first frame sections: " + string.Join(", ", FrameProfiler.ColumnNames.Select((n, i) => $"{n} {F(sections[i])}")));
