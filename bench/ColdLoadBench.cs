@@ -102,7 +102,7 @@ public static class ColdLoadBench
         try
         {
             var rt = host.Runtime;
-            double menuAt = double.NaN;
+            double menuAt = double.NaN, splashAt = double.NaN;
             AppController.IsCareerMode = true;
             carselection.loadedVehicle = 0;
             if (direct)
@@ -114,6 +114,8 @@ public static class ColdLoadBench
             {
                 // The player's pace: the window's own frame cap and wall-clock frames.
                 host.Load(SceneNames.Splash);
+                host.Step();
+                splashAt = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 var watch = Stopwatch.StartNew();
                 while (SceneManager.GetActiveScene().name != SceneNames.Menu && watch.Elapsed.TotalSeconds < 30) host.Step();
                 menuAt = Stopwatch.GetElapsedTime(launch).TotalSeconds;
@@ -150,7 +152,7 @@ public static class ColdLoadBench
                 next[k] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
             string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
-            Console.WriteLine($"{(direct ? "" : $"menu {menuAt:F1} s after launch; ")}build {F(buildMs)} ms (JIT {F((jit1 - jit0).TotalMilliseconds)} ms, {jitted1 - jitted0} methods), " +
+            Console.WriteLine($"{(direct ? "" : $"splash's first frame {splashAt:F2} s after the process started, menu {menuAt:F1} s after launch; ")}build {F(buildMs)} ms (JIT {F((jit1 - jit0).TotalMilliseconds)} ms, {jitted1 - jitted0} methods), " +
                 $"first frame {F(firstMs)} ms (JIT {F((jit2 - jit1).TotalMilliseconds)} ms, {jitted2 - jitted1} methods), next {F(next[0])}, {F(next[1])}; " +
                 $"GCs gen0 {GC.CollectionCount(0) - gen0} gen2 {GC.CollectionCount(2) - gen2}; ReadyToRun {(IsReadyToRun(typeof(GamePlayScene)) ? "yes" : "no")}");
             Console.WriteLine("  first frame sections: " + string.Join(", ", FrameProfiler.ColumnNames.Select((n, i) => $"{n} {F(sections[i])}")));
