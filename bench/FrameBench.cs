@@ -312,6 +312,7 @@ public static class FrameBench
         Console.WriteLine();
         Console.WriteLine("summary");
         Console.WriteLine($"  first gameplay-scene load to its first frame: {firstLoad / 1000:F2} s   (target <= 0.4 s; the scene's build {firstBuild / 1000:F2} s, its first frame {(firstLoad - firstBuild) / 1000:F2} s); later loads {(laterLoads.Count == 0 ? "none" : $"{laterLoads.Min():F0} to {laterLoads.Max():F0} ms")}");
+        Console.WriteLine("    (straight in after the window opened, with nothing of the splash and the menu warm; a player's first load, through them, is what bench coldload times)");
         foreach (var s in sizes)
         {
             var rs = summary.Where(x => x.Size == s).Select(x => x.Ratio).ToArray();
