@@ -82,6 +82,12 @@ public sealed class RenderService : IRenderService
     public DrawListRecording? Recording { get; set; }
     /// <summary>When set, counts the fragments and depth-passing samples of the screen camera's pass.</summary>
     internal GlCounters? MainViewCounters { get; set; }
+    /// <summary>When set, counts the screen camera's fragments draw by draw, per material or object (slow).</summary>
+    internal DrawCostLog? MainViewCosts { get; set; }
+    private DrawCostLog? activeCosts;
+
+    /// <summary>See <see cref="DrawCostLog.DepthOrderProbe"/>; needs the window.</summary>
+    internal IEnumerable<string> ProbeDepthOrder() => DrawCostLog.DepthOrderProbe(opaqueShader, cutoutShader);
     /// <summary>The texture the camera being drawn draws into, for the recording; null for the screen.</summary>
 
     /// <summary>
@@ -396,8 +402,11 @@ public sealed class RenderService : IRenderService
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
         var viewProj = view * proj;
 
+        activeCosts = screen ? MainViewCosts : null;
+        activeCosts?.Begin();
         if (cam.clearFlags == CameraClear.Sky) DrawSky(cam, pos, fwd, viewProj, width, height);
         else Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        if (activeCosts != null) { Rlgl.DrawRenderBatchActive(); activeCosts.End("sky", 0); activeCosts.Frames++; }
 
         var rc = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -428,7 +437,7 @@ public sealed class RenderService : IRenderService
             {
                 var chunk = batch.Chunks[c];
                 if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
-                DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity);
+                DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
             }
         }
         for (int i = 0; i < opaqueCount; i++)
@@ -462,6 +471,7 @@ public sealed class RenderService : IRenderService
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(defaultNear, defaultFar);
         Recording?.EndPass();
+        activeCosts = null;
     }
 
     /// <summary>
@@ -576,10 +586,11 @@ public sealed class RenderService : IRenderService
     {
         var mat = item.Renderer.sharedMaterial;
         var tex = item.Texture is { Live: true } t ? t.Native : GpuResources.WhiteTexture;
-        DrawOne(item.Mesh!, tex, mat.color, mat.mainTextureScale, mat.mainTextureOffset, mat.emission, mat.shader, item.World);
+        DrawOne(item.Mesh!, tex, mat.color, mat.mainTextureScale, mat.mainTextureOffset, mat.emission, mat.shader, item.World, item);
     }
 
-    private unsafe void DrawOne(GpuMesh mesh, RlTexture tex, Color color, Vector2 uvScale, Vector2 uvOffset, Color emission, ShaderKind kind, in Matrix4x4 world)
+    /// <param name="what">The batch or item drawn, for <see cref="MainViewCosts"/>.</param>
+    private unsafe void DrawOne(GpuMesh mesh, RlTexture tex, Color color, Vector2 uvScale, Vector2 uvOffset, Color emission, ShaderKind kind, in Matrix4x4 world, object? what = null)
     {
         if (!mesh.Drawable) return;
         material.Maps[0].Texture = tex;
@@ -589,11 +600,20 @@ public sealed class RenderService : IRenderService
         shader.SetMaterial(uvScale, uvOffset, Rgb(emission), kind != ShaderKind.Unlit);
         // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
         var transform = Matrix4x4.Transpose(world);
+        activeCosts?.Begin();
         Raylib.DrawMesh(mesh.Native, material, transform);
+        activeCosts?.End(CostLabel(what, kind), mesh.Native.TriangleCount);
         Recording?.Draw(mesh, transform, tex, material.Maps[0].Color, kind == ShaderKind.Transparent);
         DrawCalls++;
         TrianglesDrawn += mesh.Native.TriangleCount;
     }
+
+    private static string CostLabel(object? what, ShaderKind kind) => what switch
+    {
+        StaticBatch b => $"static {kind} {b.Key.Texture?.name ?? "untextured"}",
+        RenderItem i => $"{(i.Renderer.gameObject.isStatic ? "static, own" : "moving")} {kind} {i.Renderer.gameObject.name}",
+        _ => $"other {kind}",
+    };
 
     /// <summary>Sky gradient from skyHorizon at the horizon line to skyTop at 30 degrees up and above; horizon colour below.</summary>
     private static void DrawSky(Camera cam, Vector3 pos, Vector3 fwd, Matrix4x4 viewProj, int width, int height)
