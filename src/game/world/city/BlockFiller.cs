@@ -88,7 +88,9 @@ public sealed class BlockFiller
         var id = Matrix4x4.Identity;
         var min = new Vector3(b.MinX, y0 - 0.5f, b.MinZ);
         var max = new Vector3(b.MaxX, top, b.MaxZ);
-        s.Kit(WorldMaterials.Concrete).Box(id, min, max, C(214, 212, 206), UvMap.World(4, 4), BoxFaces.Sides);
+        // The kerb is drawn from just under the land, which hides the rest of the slab; the UV keeps its old lie.
+        const float buried = 0.02f;
+        s.Kit(WorldMaterials.Concrete).Box(id, new Vector3(min.X, y0 - buried, min.Z), max, C(214, 212, 206), UvMap.World(4, 4, 0, -(0.5f - buried) / 4), BoxFaces.Sides);
         var pave = s.Kit(WorldMaterials.Pavement);
         var inner = InteriorMaterial;
         if (inner == WorldMaterials.Pavement || b.Width <= 2 * Block.Ring + 1 || b.Depth <= 2 * Block.Ring + 1)
