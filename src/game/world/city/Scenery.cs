@@ -32,6 +32,8 @@ public sealed class Scenery
 
     public readonly List<ColliderBox> Colliders = new();
     public readonly List<PropObject> Props = new();
+    /// <summary>Ground plans of buildings closed down to their foot, so that a floor need not be drawn under them.</summary>
+    public readonly List<FloorRect> Footprints = new();
     public readonly System.Random Rng;
 
     public Scenery(int seed) => Rng = new System.Random(seed);
