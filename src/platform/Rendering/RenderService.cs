@@ -403,10 +403,9 @@ public sealed class RenderService : IRenderService
         var viewProj = view * proj;
 
         activeCosts = screen ? MainViewCosts : null;
-        activeCosts?.Begin();
-        if (cam.clearFlags == CameraClear.Sky) DrawSky(cam, pos, fwd, viewProj, width, height);
-        else Raylib.ClearBackground(ToRl(cam.backgroundColor));
-        if (activeCosts != null) { Rlgl.DrawRenderBatchActive(); activeCosts.End("sky", 0); activeCosts.Frames++; }
+        if (activeCosts != null) activeCosts.Frames++;
+        bool sky = cam.clearFlags == CameraClear.Sky;
+        Raylib.ClearBackground(sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
 
         var rc = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -429,21 +428,45 @@ public sealed class RenderService : IRenderService
             DrawOne(map.Ground!, map.Target.Texture, Color.white, Vector2.One, Vector2.Zero, Color.black, ShaderKind.Unlit, Matrix4x4.Identity);
             SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
         }
+        // Nearest first, flat ground after everything that stands on it: what a nearer draw hides
+        // fails the depth test before it is shaded.
+        int queuedCount = 0;
         for (int b = 0; b < batches.Count && map == null; b++)
         {
             var batch = batches[b];
-            RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
             for (int c = 0; c < batch.Chunks.Count; c++)
             {
                 var chunk = batch.Chunks[c];
-                if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
-                DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
+                if (frustum.Intersects(chunk.Min, chunk.Max)) Queue(ref queuedCount, chunk, chunk.Min, chunk.Max, pos);
             }
         }
         for (int i = 0; i < opaqueCount; i++)
         {
             var item = opaque[i];
-            if (frustum.Intersects(item.Min, item.Max)) DrawItem(item);
+            if (frustum.Intersects(item.Min, item.Max)) Queue(ref queuedCount, item, item.Min, item.Max, pos);
+        }
+        Array.Sort(queueKey, queued, 0, queuedCount);
+        for (int i = 0; i < queuedCount; i++)
+        {
+            if (queued[i] is RenderItem item) { DrawItem(item); continue; }
+            var chunk = (BatchChunk)queued[i];
+            var batch = chunk.Batch;
+            RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
+            DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
+        }
+        Array.Clear(queued, 0, queuedCount);
+        if (sky)
+        {
+            // The sky goes behind what is drawn: 2D shapes lie on the far plane, so with the depth
+            // test on only the pixels nothing covers are shaded. See-through things come after it.
+            Raylib.EndMode3D();
+            activeCosts?.Begin();
+            Rlgl.EnableDepthTest();
+            DrawSky(cam, pos, fwd, viewProj, width, height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            activeCosts?.End("sky", 0);
+            Raylib.BeginMode3D(rc);
         }
         if (transparentCount > 0)
         {
@@ -472,6 +495,24 @@ public sealed class RenderService : IRenderService
         Rlgl.SetClipPlanes(defaultNear, defaultFar);
         Recording?.EndPass();
         activeCosts = null;
+    }
+
+    private object[] queued = new object[256];
+    private float[] queueKey = new float[256];
+    /// <summary>Metres of the sort key that put flat ground after everything else.</summary>
+    private const float FlatLast = 1e6f;
+
+    private void Queue(ref int count, object what, Vector3 min, Vector3 max, Vector3 eye)
+    {
+        if (count == queued.Length)
+        {
+            Array.Resize(ref queued, count * 2);
+            Array.Resize(ref queueKey, count * 2);
+        }
+        // Distance from the eye to the box, nothing when inside it.
+        var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
+        queueKey[count] = d.Length() + (max.Y - min.Y < 0.5f ? FlatLast : 0f);
+        queued[count++] = what;
     }
 
     /// <summary>
@@ -615,12 +656,11 @@ public sealed class RenderService : IRenderService
         _ => $"other {kind}",
     };
 
-    /// <summary>Sky gradient from skyHorizon at the horizon line to skyTop at 30 degrees up and above; horizon colour below.</summary>
+    /// <summary>Over a clear to skyHorizon: sky gradient from skyHorizon at the horizon line to skyTop at 30 degrees up and above; horizon colour below.</summary>
     private static void DrawSky(Camera cam, Vector3 pos, Vector3 fwd, Matrix4x4 viewProj, int width, int height)
     {
         var top = ToRl(RenderSettings.skyTop);
         var horizon = ToRl(RenderSettings.skyHorizon);
-        Raylib.ClearBackground(horizon);
         float horizonY = height;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         if (!cam.orthographic && flat.LengthSquared() > 1e-4f)
