@@ -41,7 +41,7 @@ public sealed class BlockFiller
 
     public void Fill()
     {
-        int footprints = s.Footprints.Count;
+        int buildings = s.Buildings.Count;
         if (b.Paved) Slab();
         switch (b.Style)
         {
@@ -69,7 +69,7 @@ public sealed class BlockFiller
             case BlockStyle.Lawn: Lawn(); break;
         }
         if (b.Paved && b.Style != BlockStyle.Promenade) Kerbside();
-        if (b.Paved) SlabTop(s.Footprints.GetRange(footprints, s.Footprints.Count - footprints));
+        if (b.Paved) SlabTop(s.Buildings.Skip(buildings).Select(x => new FloorRect(x.Min.X, x.Min.Z, x.Max.X, x.Max.Z)).ToList());
     }
 
     // ---- the ground of the block ----

@@ -387,6 +387,24 @@ public sealed class MeshKit
 
     /// <summary>The geometry split by map regions of <paramref name="cell"/> metres (centred on the origin),
     /// each triangle going to the region of its centre, so that a camera can leave out regions it does not see.</summary>
+    /// <summary>Leaves out every triangle <paramref name="hidden"/> says no one can see; returns how many.</summary>
+    public int DropTriangles(Func<Vector3, Vector3, Vector3, bool> hidden)
+    {
+        int dropped = 0;
+        foreach (var ch in chunks)
+        {
+            int w = 0;
+            for (int t = 0; t + 2 < ch.T.Count; t += 3)
+            {
+                if (hidden(ch.V[ch.T[t]], ch.V[ch.T[t + 1]], ch.V[ch.T[t + 2]])) { dropped++; continue; }
+                ch.T[w] = ch.T[t]; ch.T[w + 1] = ch.T[t + 1]; ch.T[w + 2] = ch.T[t + 2];
+                w += 3;
+            }
+            ch.T.RemoveRange(w, ch.T.Count - w);
+        }
+        return dropped;
+    }
+
     public Mesh[] BuildByRegion(string name, float cell)
     {
         // Gather every triangle of every chunk by region first, so each region is as few pieces as the vertex limit allows.
