@@ -83,23 +83,18 @@ public static class LevelBuilder
         _ => WorldMaterials.Concrete,
     };
 
-    /// <summary>Metres a road or pad must reach past where the land under it is left out: a road
-    /// a little above the land and without sides of its own would otherwise show a sliver of
-    /// nothing along its far edge, seen low and from the side.</summary>
-    private const float CoverInset = 1f;
-
     /// <summary>
     /// Rectangles of <paramref name="land"/> hidden under something flat lying on it: paved blocks
     /// (closed down the sides by their kerbs) and straight, flat road pieces and square pads at the
-    /// land's height, those kept a little inside their edges.
+    /// land's height, with the height they lie above it.
     /// </summary>
-    private static List<FloorRect> Covers(RoadNetwork net, IReadOnlyList<Block> blocks, Land land, Func<Block, float> blockFoot, bool pads)
+    private static List<(FloorRect Rect, float Lift)> Covers(RoadNetwork net, IReadOnlyList<Block> blocks, Land land, Func<Block, float> blockFoot, bool pads)
     {
-        var covers = new List<FloorRect>();
+        var covers = new List<(FloorRect, float)>();
         bool OnLand(float y) => MathF.Abs(y - land.Top) < 0.05f;
         static bool Axis(Vector3 d) => MathF.Abs(d.X) < 1e-4f || MathF.Abs(d.Z) < 1e-4f;
         foreach (var b in blocks)
-            if (b.Paved && MathF.Abs(blockFoot(b) - land.Top) < 0.4f) covers.Add(new FloorRect(b.MinX, b.MinZ, b.MaxX, b.MaxZ));
+            if (b.Paved && MathF.Abs(blockFoot(b) - land.Top) < 0.4f) covers.Add((new FloorRect(b.MinX, b.MinZ, b.MaxX, b.MaxZ), 0f));
         for (int i = 0; i < net.Pieces.Count; i++)
         {
             var pc = net.Pieces[i];
@@ -108,24 +103,38 @@ public static class LevelBuilder
             if (len - ta - tb < 0.05f) continue;
             var a = pc.A + pc.Direction * ta - pc.Right * (pc.Width / 2);
             var c = pc.A + pc.Direction * (len - tb) + pc.Right * (pc.Width / 2);
-            covers.Add(new FloorRect(MathF.Min(a.X, c.X), MathF.Min(a.Z, c.Z), MathF.Max(a.X, c.X), MathF.Max(a.Z, c.Z)).Inset(CoverInset));
+            covers.Add((new FloorRect(MathF.Min(a.X, c.X), MathF.Min(a.Z, c.Z), MathF.Max(a.X, c.X), MathF.Max(a.Z, c.Z)), pc.A.Y + StripLift - land.Top));
         }
         if (pads)
             foreach (var n in net.Nodes)
             {
                 if (!n.HasPad || n.Round || !OnLand(n.Position.Y) || !Axis(n.PadAxis) || n.Ends.Any(e => Road.IsDeck(net.Pieces[e.Piece].Kind))) continue;
                 float h = n.PadSize / 2;
-                covers.Add(new FloorRect(n.Position.X - h, n.Position.Z - h, n.Position.X + h, n.Position.Z + h).Inset(CoverInset));
+                covers.Add((new FloorRect(n.Position.X - h, n.Position.Z - h, n.Position.X + h, n.Position.Z + h), n.Position.Y + PadLift - land.Top));
             }
         return covers;
     }
 
-    private static void Land(Scenery s, Land land, Land[] all, float bottom, List<FloorRect> covers)
+    private static void Land(Scenery s, Land land, Land[] all, float bottom, List<(FloorRect Rect, float Lift)> covers)
     {
         var top = s.Kit(SurfaceMaterial(land.Surface));
         float tile = land.Surface == Surface.Concrete ? 4f : land.Surface == Surface.Asphalt ? WorldTextures.AsphaltTile : 6f;
-        foreach (var r in FloorCuts.Uncovered(new FloorRect(land.MinX, land.MinZ, land.MaxX, land.MaxZ), covers))
+        var area = new FloorRect(land.MinX, land.MinZ, land.MaxX, land.MaxZ);
+        foreach (var r in FloorCuts.Uncovered(area, covers.Select(c => c.Rect)))
             top.Floor(r.MinX, r.MinZ, r.MaxX, r.MaxZ, land.Top, Color.white, tile);
+        // A road or pad lies a few centimetres over the land and has no sides: seen low from
+        // beside it, the gap under its edge showed the land that was under it. A strip of that land,
+        // stood up and lit as if flat, closes it.
+        foreach (var (c, lift) in covers)
+        {
+            if (lift <= 0.001f) continue;
+            var r = new FloorRect(Math.Max(c.MinX, area.MinX), Math.Max(c.MinZ, area.MinZ), Math.Min(c.MaxX, area.MaxX), Math.Min(c.MaxZ, area.MaxZ));
+            if (r.Area <= 0) continue;
+            Skirt(top, new Vector3(r.MinX, land.Top, r.MinZ), new Vector3(r.MaxX, land.Top, r.MinZ), -Vector3.UnitZ, lift, tile);
+            Skirt(top, new Vector3(r.MaxX, land.Top, r.MaxZ), new Vector3(r.MinX, land.Top, r.MaxZ), Vector3.UnitZ, lift, tile);
+            Skirt(top, new Vector3(r.MinX, land.Top, r.MaxZ), new Vector3(r.MinX, land.Top, r.MinZ), -Vector3.UnitX, lift, tile);
+            Skirt(top, new Vector3(r.MaxX, land.Top, r.MinZ), new Vector3(r.MaxX, land.Top, r.MaxZ), Vector3.UnitX, lift, tile);
+        }
         var side = s.Kit(land.Shore == Shore.Cliff ? WorldMaterials.Cliff : WorldMaterials.Quay);
         float sideTile = land.Shore == Shore.Cliff ? 8f : 4f;
         var id = Matrix4x4.Identity;
@@ -141,6 +150,15 @@ public static class LevelBuilder
         if (faces != BoxFaces.None) side.Box(id, min, max, tint, UvMap.World(sideTile, sideTile), faces);
         s.Solid("ground", new Vector3((land.MinX + land.MaxX) / 2, land.Top - 1.5f, (land.MinZ + land.MaxZ) / 2),
             new Vector3(land.MaxX - land.MinX, 3f, land.MaxZ - land.MinZ));
+    }
+
+    private static void Skirt(MeshKit kit, Vector3 p0, Vector3 p1, Vector3 outward, float height, float tile)
+    {
+        var up = new Vector3(0, height, 0);
+        Vector3 a = p0, b = p1, c = p1 + up, d = p0 + up;
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0) (b, d) = (d, b);
+        Vector2 U(Vector3 p) => new(p.X / tile, p.Z / tile);
+        kit.Quad(a, b, c, d, U(a), U(b), U(c), U(d), Color.white, Vector3.UnitY);
     }
 
     /// <summary>Whether side <paramref name="side"/> (0 north, 1 east, 2 south, 3 west) lies against other land as high.</summary>

@@ -65,11 +65,12 @@ public sealed class MeshKit
     }
 
     /// <summary>A flat quad; a, b, c, d go counter-clockwise as seen from the side it faces.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color col)
+    /// <param name="light">The normal it is lit by, when not its own.</param>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color col, Vector3? light = null)
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - a, d - a);
-        n = n.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(n);
+        n = light ?? (n.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(n));
         Reserve(4);
         int i = Vertex(a, n, ua, col);
         Vertex(b, n, ub, col); Vertex(c, n, uc, col); Vertex(d, n, ud, col);
