@@ -32,6 +32,8 @@ public static class FrameBench
             --frames N         measured frames a drive, after its first second (default 150; --quick: 30)
             --rounds N         interleaved rounds of the drives at each size (default 2; --quick: 1)
             --no-crowd         skip the drive with ten times the traffic
+            --fragments        instead: where the main view's fragments come from, counted draw by draw
+                               on one drive of each level at the first size (slow; no times)
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -48,6 +50,7 @@ public static class FrameBench
         public int Rounds = 2;
         public bool Crowd = true;
         public bool Quick;
+        public bool Fragments;
     }
 
     /// <summary>One drive: frame times and allocation after its first second, and what the renderer sent.</summary>
@@ -117,6 +120,7 @@ public static class FrameBench
             {
                 case "--quick": o.Quick = true; break;
                 case "--no-crowd": o.Crowd = false; break;
+                case "--fragments": o.Fragments = true; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -197,6 +201,7 @@ public static class FrameBench
             else Console.WriteLine($"  {s.W}x{s.H}: the window stayed {Screen.width}x{Screen.height} (the screen is too small?); skipped");
         }
         if (sizes.Count == 0) return 1;
+        if (o.Fragments) return FragmentsByDraw(host, o, sizes[0]);
 
         var empty = new Dictionary<(int, int), double>();
         foreach (var s in sizes)
@@ -324,6 +329,32 @@ public static class FrameBench
         Console.WriteLine($"  frames over 2x their drive's median after the first second: {spikesAll} of {framesAll}   (target 0)");
         Console.WriteLine("  the look (a screenshot comparison of fixed views) is a test, not a figure here");
         Console.WriteLine($"  ({wall.Elapsed.TotalSeconds:F0} s)");
+        return 0;
+    }
+
+    /// <summary>The main view's fragments draw by draw, summed per material or object, largest first.</summary>
+    private static int FragmentsByDraw(WindowHost host, Options o, (int W, int H) size)
+    {
+        host.Resize(size.W, size.H);
+        Console.WriteLine("  does the driver count fragments that fail the depth test?");
+        foreach (var line in host.Renderer.ProbeDepthOrder()) Console.WriteLine($"    {line}");
+        using var costs = new DrawCostLog();
+        if (!costs.Works) { Console.WriteLine("  no GL queries available"); return 1; }
+        foreach (int level in o.Levels)
+        {
+            costs.Clear();
+            host.Renderer.MainViewCosts = costs;
+            try { DriveLevel(host, level, o.Frames, sectioned: false, null, null, 1); }
+            finally { host.Renderer.MainViewCosts = null; }
+            // The level's first second is drawn too; it is the same city.
+            double pixels = (double)size.W * size.H * Math.Max(1, costs.Frames);
+            Console.WriteLine();
+            Console.WriteLine($"level {level} ({CourseData.Standard.Levels[level - 1].Name}), {size.W}x{size.H}, {costs.Frames} frames: per pixel, invocations / passing the depth test, draws and triangles a frame");
+            double allF = costs.Entries.Values.Sum(e => (double)e.Fragments), allS = costs.Entries.Values.Sum(e => (double)e.Samples);
+            Console.WriteLine($"  all {allF / pixels:F3} / {allS / pixels:F3}");
+            foreach (var (label, e) in costs.Entries.OrderByDescending(x => x.Value.Fragments).Take(40))
+                Console.WriteLine($"  {e.Fragments / pixels,6:F3} / {e.Samples / pixels,6:F3}  {e.Draws / (double)costs.Frames,6:F1} draws {e.Triangles / (double)costs.Frames,8:F0} tris  {label}");
+        }
         return 0;
     }
 

@@ -82,6 +82,12 @@ public sealed class RenderService : IRenderService
     public DrawListRecording? Recording { get; set; }
     /// <summary>When set, counts the fragments and depth-passing samples of the screen camera's pass.</summary>
     internal GlCounters? MainViewCounters { get; set; }
+    /// <summary>When set, counts the screen camera's fragments draw by draw, per material or object (slow).</summary>
+    internal DrawCostLog? MainViewCosts { get; set; }
+    private DrawCostLog? activeCosts;
+
+    /// <summary>See <see cref="DrawCostLog.DepthOrderProbe"/>; needs the window.</summary>
+    internal IEnumerable<string> ProbeDepthOrder() => DrawCostLog.DepthOrderProbe(opaqueShader, cutoutShader);
     /// <summary>The texture the camera being drawn draws into, for the recording; null for the screen.</summary>
 
     /// <summary>
@@ -396,8 +402,10 @@ public sealed class RenderService : IRenderService
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
         var viewProj = view * proj;
 
-        if (cam.clearFlags == CameraClear.Sky) DrawSky(cam, pos, fwd, viewProj, width, height);
-        else Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        activeCosts = screen ? MainViewCosts : null;
+        if (activeCosts != null) activeCosts.Frames++;
+        bool sky = cam.clearFlags == CameraClear.Sky;
+        Raylib.ClearBackground(sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
 
         var rc = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -420,21 +428,45 @@ public sealed class RenderService : IRenderService
             DrawOne(map.Ground!, map.Target.Texture, Color.white, Vector2.One, Vector2.Zero, Color.black, ShaderKind.Unlit, Matrix4x4.Identity);
             SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
         }
+        // Nearest first, flat ground after everything that stands on it: what a nearer draw hides
+        // fails the depth test before it is shaded.
+        int queuedCount = 0;
         for (int b = 0; b < batches.Count && map == null; b++)
         {
             var batch = batches[b];
-            RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
             for (int c = 0; c < batch.Chunks.Count; c++)
             {
                 var chunk = batch.Chunks[c];
-                if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
-                DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity);
+                if (frustum.Intersects(chunk.Min, chunk.Max)) Queue(ref queuedCount, chunk, chunk.Min, chunk.Max, pos);
             }
         }
         for (int i = 0; i < opaqueCount; i++)
         {
             var item = opaque[i];
-            if (frustum.Intersects(item.Min, item.Max)) DrawItem(item);
+            if (frustum.Intersects(item.Min, item.Max)) Queue(ref queuedCount, item, item.Min, item.Max, pos);
+        }
+        Array.Sort(queueKey, queued, 0, queuedCount);
+        for (int i = 0; i < queuedCount; i++)
+        {
+            if (queued[i] is RenderItem item) { DrawItem(item); continue; }
+            var chunk = (BatchChunk)queued[i];
+            var batch = chunk.Batch;
+            RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
+            DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
+        }
+        Array.Clear(queued, 0, queuedCount);
+        if (sky)
+        {
+            // The sky goes behind what is drawn: 2D shapes lie on the far plane, so with the depth
+            // test on only the pixels nothing covers are shaded. See-through things come after it.
+            Raylib.EndMode3D();
+            activeCosts?.Begin();
+            Rlgl.EnableDepthTest();
+            DrawSky(cam, pos, fwd, viewProj, width, height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            activeCosts?.End("sky", 0);
+            Raylib.BeginMode3D(rc);
         }
         if (transparentCount > 0)
         {
@@ -462,6 +494,25 @@ public sealed class RenderService : IRenderService
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(defaultNear, defaultFar);
         Recording?.EndPass();
+        activeCosts = null;
+    }
+
+    private object[] queued = new object[256];
+    private float[] queueKey = new float[256];
+    /// <summary>Metres of the sort key that put flat ground after everything else.</summary>
+    private const float FlatLast = 1e6f;
+
+    private void Queue(ref int count, object what, Vector3 min, Vector3 max, Vector3 eye)
+    {
+        if (count == queued.Length)
+        {
+            Array.Resize(ref queued, count * 2);
+            Array.Resize(ref queueKey, count * 2);
+        }
+        // Distance from the eye to the box, nothing when inside it.
+        var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
+        queueKey[count] = d.Length() + (max.Y - min.Y < 0.5f ? FlatLast : 0f);
+        queued[count++] = what;
     }
 
     /// <summary>
@@ -576,10 +627,11 @@ public sealed class RenderService : IRenderService
     {
         var mat = item.Renderer.sharedMaterial;
         var tex = item.Texture is { Live: true } t ? t.Native : GpuResources.WhiteTexture;
-        DrawOne(item.Mesh!, tex, mat.color, mat.mainTextureScale, mat.mainTextureOffset, mat.emission, mat.shader, item.World);
+        DrawOne(item.Mesh!, tex, mat.color, mat.mainTextureScale, mat.mainTextureOffset, mat.emission, mat.shader, item.World, item);
     }
 
-    private unsafe void DrawOne(GpuMesh mesh, RlTexture tex, Color color, Vector2 uvScale, Vector2 uvOffset, Color emission, ShaderKind kind, in Matrix4x4 world)
+    /// <param name="what">The batch or item drawn, for <see cref="MainViewCosts"/>.</param>
+    private unsafe void DrawOne(GpuMesh mesh, RlTexture tex, Color color, Vector2 uvScale, Vector2 uvOffset, Color emission, ShaderKind kind, in Matrix4x4 world, object? what = null)
     {
         if (!mesh.Drawable) return;
         material.Maps[0].Texture = tex;
@@ -589,18 +641,26 @@ public sealed class RenderService : IRenderService
         shader.SetMaterial(uvScale, uvOffset, Rgb(emission), kind != ShaderKind.Unlit);
         // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
         var transform = Matrix4x4.Transpose(world);
+        activeCosts?.Begin();
         Raylib.DrawMesh(mesh.Native, material, transform);
+        activeCosts?.End(CostLabel(what, kind), mesh.Native.TriangleCount);
         Recording?.Draw(mesh, transform, tex, material.Maps[0].Color, kind == ShaderKind.Transparent);
         DrawCalls++;
         TrianglesDrawn += mesh.Native.TriangleCount;
     }
 
-    /// <summary>Sky gradient from skyHorizon at the horizon line to skyTop at 30 degrees up and above; horizon colour below.</summary>
+    private static string CostLabel(object? what, ShaderKind kind) => what switch
+    {
+        StaticBatch b => $"static {kind} {b.Key.Texture?.name ?? "untextured"}",
+        RenderItem i => $"{(i.Renderer.gameObject.isStatic ? "static, own" : "moving")} {kind} {i.Renderer.gameObject.name}",
+        _ => $"other {kind}",
+    };
+
+    /// <summary>Over a clear to skyHorizon: sky gradient from skyHorizon at the horizon line to skyTop at 30 degrees up and above; horizon colour below.</summary>
     private static void DrawSky(Camera cam, Vector3 pos, Vector3 fwd, Matrix4x4 viewProj, int width, int height)
     {
         var top = ToRl(RenderSettings.skyTop);
         var horizon = ToRl(RenderSettings.skyHorizon);
-        Raylib.ClearBackground(horizon);
         float horizonY = height;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         if (!cam.orthographic && flat.LengthSquared() > 1e-4f)

@@ -21,6 +21,7 @@ internal sealed class SceneShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
         uniform vec4 emission;
         uniform vec3 sunDirection;
@@ -30,14 +31,12 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 cameraForward;
         out vec2 uv;
         out vec4 tint;
-        out vec3 light;
         out float depth;
         void main()
         {
             vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            tint = vertexColor;
-            light = vec3(1.0);
+            vec3 light = vec3(1.0);
             if (emission.a > 0.5)
             {
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -45,6 +44,9 @@ internal sealed class SceneShader : IDisposable
                 // Faces turned to the ground get less of the sky's light.
                 light = mix(ambientColor * 0.6, ambientColor, n.y * 0.5 + 0.5) + sunColor * sun;
             }
+            // Colour, vertex colour and light are all one factor of the texel: across a triangle
+            // either the colour or the light is the same, so their product is as exact per vertex.
+            tint = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
             depth = dot(worldPos - cameraPosition, cameraForward);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -54,19 +56,17 @@ internal sealed class SceneShader : IDisposable
         #version 330
         in vec2 uv;
         in vec4 tint;
-        in vec3 light;
         in float depth;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, uv) * colDiffuse * tint;
+            vec4 base = texture(texture0, uv) * tint;
             CUTOUT
-            vec3 rgb = base.rgb * light + emission.rgb;
+            vec3 rgb = base.rgb + emission.rgb;
             float f = fogParams.z * clamp((depth - fogParams.x) * fogParams.w, 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, f), base.a);
         }

@@ -16,6 +16,7 @@ internal readonly record struct BatchKey(ShaderKind Shader, Texture2D? Texture, 
 
 internal sealed class BatchChunk
 {
+    public StaticBatch Batch = null!;
     public GpuMesh Mesh = null!;
     public Vector3 Min, Max;
 }
@@ -192,7 +193,7 @@ internal sealed class StaticBatcher
             var (min, max) = merged.Bounds();
             var g = gpu.Owned(merged);
             g.Users = 1;
-            batch.Chunks.Add(new BatchChunk { Mesh = g, Min = min, Max = max });
+            batch.Chunks.Add(new BatchChunk { Batch = batch, Mesh = g, Min = min, Max = max });
             ChunkCount++;
         }
         batches.Add(batch);

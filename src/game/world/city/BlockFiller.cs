@@ -41,6 +41,7 @@ public sealed class BlockFiller
 
     public void Fill()
     {
+        int buildings = s.Buildings.Count;
         if (b.Paved) Slab();
         switch (b.Style)
         {
@@ -68,6 +69,7 @@ public sealed class BlockFiller
             case BlockStyle.Lawn: Lawn(); break;
         }
         if (b.Paved && b.Style != BlockStyle.Promenade) Kerbside();
+        if (b.Paved) SlabTop(s.Buildings.Skip(buildings).Select(x => new FloorRect(x.Min.X, x.Min.Z, x.Max.X, x.Max.Z)).ToList());
     }
 
     // ---- the ground of the block ----
@@ -88,21 +90,36 @@ public sealed class BlockFiller
         var id = Matrix4x4.Identity;
         var min = new Vector3(b.MinX, y0 - 0.5f, b.MinZ);
         var max = new Vector3(b.MaxX, top, b.MaxZ);
-        s.Kit(WorldMaterials.Concrete).Box(id, min, max, C(214, 212, 206), UvMap.World(4, 4), BoxFaces.Sides);
+        // The kerb is drawn from just under the land, which hides the rest of the slab; the UV keeps its old lie.
+        const float buried = 0.02f;
+        s.Kit(WorldMaterials.Concrete).Box(id, new Vector3(min.X, y0 - buried, min.Z), max, C(214, 212, 206), UvMap.World(4, 4, 0, -(0.5f - buried) / 4), BoxFaces.Sides);
+        s.Solid("pavement", (min + max) / 2, max - min);
+        // Their kits are made now, so that the city's materials keep the order they are drawn in.
+        s.Kit(WorldMaterials.Pavement);
+        s.Kit(InteriorMaterial);
+    }
+
+    /// <summary>The slab's pavement and inner ground, drawn once the buildings stand: none under them.</summary>
+    private void SlabTop(List<FloorRect> buildings)
+    {
         var pave = s.Kit(WorldMaterials.Pavement);
         var inner = InteriorMaterial;
+        void Floor(MeshKit kit, float x0, float z0, float x1, float z1, float tile)
+        {
+            foreach (var r in FloorCuts.Uncovered(new FloorRect(x0, z0, x1, z1), buildings))
+                kit.Floor(r.MinX, r.MinZ, r.MaxX, r.MaxZ, top, Color.white, tile);
+        }
         if (inner == WorldMaterials.Pavement || b.Width <= 2 * Block.Ring + 1 || b.Depth <= 2 * Block.Ring + 1)
-            pave.Floor(b.MinX, b.MinZ, b.MaxX, b.MaxZ, top, Color.white, 3f);
+            Floor(pave, b.MinX, b.MinZ, b.MaxX, b.MaxZ, 3f);
         else
         {
-            pave.Floor(b.MinX, b.MinZ, b.MaxX, IZ0, top, Color.white, 3f);
-            pave.Floor(b.MinX, IZ1, b.MaxX, b.MaxZ, top, Color.white, 3f);
-            pave.Floor(b.MinX, IZ0, IX0, IZ1, top, Color.white, 3f);
-            pave.Floor(IX1, IZ0, b.MaxX, IZ1, top, Color.white, 3f);
+            Floor(pave, b.MinX, b.MinZ, b.MaxX, IZ0, 3f);
+            Floor(pave, b.MinX, IZ1, b.MaxX, b.MaxZ, 3f);
+            Floor(pave, b.MinX, IZ0, IX0, IZ1, 3f);
+            Floor(pave, IX1, IZ0, b.MaxX, IZ1, 3f);
             float tile = inner == WorldMaterials.Plaza ? 4f : inner == WorldMaterials.Asphalt ? WorldTextures.AsphaltTile : 5f;
-            s.Kit(inner).Floor(IX0, IZ0, IX1, IZ1, top, Color.white, tile);
+            Floor(s.Kit(inner), IX0, IZ0, IX1, IZ1, tile);
         }
-        s.Solid("pavement", (min + max) / 2, max - min);
     }
 
     /// <summary>Lamps, street trees and furniture along the sides of the block that face a road.</summary>

@@ -67,6 +67,7 @@ public static class Buildings
         facade.Box(Matrix4x4.Identity, min, max, tint, uv, BoxFaces.Sides);
         s.Kit(WorldMaterials.RoofGravel).Box(Matrix4x4.Identity, min, max, Color.white, UvMap.World(6, 6), BoxFaces.PosY);
         s.Solid("building", (min + max) / 2, max - min);
+        s.Buildings.Add((min, max));
         // Crown: a narrower block of two to six floors.
         float inset = Snap(Math.Min(maxX - minX, maxZ - minZ) * 0.18f, WorldTextures.Bay);
         if (floors > 10 && maxX - minX - 2 * inset > 6 && maxZ - minZ - 2 * inset > 6)
@@ -110,6 +111,7 @@ public static class Buildings
         Parapet(s, min, max, tint.Scale(0.85f));
         RooftopUnits(s, min, max);
         s.Solid("building", (min + max) / 2, max - min);
+        s.Buildings.Add((min, max));
     }
 
     /// <summary>An awning over a shop door: a sloped coloured canopy sticking out of the wall.</summary>
@@ -225,6 +227,7 @@ public static class Buildings
         var (bmin, bmax) = Bounds(m, new Vector3(-width / 2, 0, -depth / 2), new Vector3(width / 2, h, depth / 2));
         Parapet(s, bmin, bmax, tint.Scale(0.9f));
         s.Solid("building", m, new Vector3(-width / 2, 0, -depth / 2), new Vector3(width / 2, h, depth / 2));
+        s.Buildings.Add((bmin, bmax));
     }
 
     public static void Hut(Scenery s, Vector3 foot, float heading, Color col)

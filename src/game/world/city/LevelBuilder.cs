@@ -16,8 +16,8 @@ public static class LevelBuilder
     public static Blueprint BuildShared(CourseData data)
     {
         var s = new Scenery(7);
-        foreach (var land in data.SharedLand) Land(s, land, Array.Empty<Land>(), -8f);
         var net = new RoadNetwork(data.SharedRoads, Array.Empty<Road>());
+        foreach (var land in data.SharedLand) Land(s, land, Array.Empty<Land>(), -8f, Covers(net, Array.Empty<Block>(), land, _ => 0f, pads: false));
         for (int i = 0; i < net.Pieces.Count; i++) Strip(s, net, i, waterLevel: -2.5f, night: false);
         return Finish(s, "shared");
     }
@@ -30,7 +30,8 @@ public static class LevelBuilder
         bool night = L.Look.Night;
         bool snowy = L.Land.Any(l => l.Surface == Surface.Snow);
 
-        foreach (var land in L.Land) Land(s, land, L.Land.Concat(data.SharedLand).ToArray(), L.WaterLevel - 6f);
+        foreach (var land in L.Land)
+            Land(s, land, L.Land.Concat(data.SharedLand).ToArray(), L.WaterLevel - 6f, Covers(net, L.Blocks, land, b => LandTop(L, data, (b.MinX + b.MaxX) / 2, (b.MinZ + b.MaxZ) / 2), pads: true));
         for (int i = 0; i < net.Pieces.Count; i++)
             if (!net.Pieces[i].Shared) Strip(s, net, i, L.WaterLevel, night);
         foreach (var n in net.Nodes) if (n.HasPad) Pad(s, net, n);
@@ -45,7 +46,7 @@ public static class LevelBuilder
         }
         TrafficLights(s, net, L);
         for (int i = 0; i < L.Landmarks.Length; i++) Landmarks.Place(s, L.Landmarks[i], index, i, night, snowy);
-        Sea(s, L, index);
+        Sea(s, L, data, index);
 
         var bp = Finish(s, $"level{index}");
         bp.CarLoops = L.CarLoops.Select((loop, k) => CarPlan($"carLoop{index}_{k}", LanePath(loop, net))).ToArray();
@@ -82,11 +83,58 @@ public static class LevelBuilder
         _ => WorldMaterials.Concrete,
     };
 
-    private static void Land(Scenery s, Land land, Land[] all, float bottom)
+    /// <summary>
+    /// Rectangles of <paramref name="land"/> hidden under something flat lying on it: paved blocks
+    /// (closed down the sides by their kerbs) and straight, flat road pieces and square pads at the
+    /// land's height, with the height they lie above it.
+    /// </summary>
+    private static List<(FloorRect Rect, float Lift)> Covers(RoadNetwork net, IReadOnlyList<Block> blocks, Land land, Func<Block, float> blockFoot, bool pads)
+    {
+        var covers = new List<(FloorRect, float)>();
+        bool OnLand(float y) => MathF.Abs(y - land.Top) < 0.05f;
+        static bool Axis(Vector3 d) => MathF.Abs(d.X) < 1e-4f || MathF.Abs(d.Z) < 1e-4f;
+        foreach (var b in blocks)
+            if (b.Paved && MathF.Abs(blockFoot(b) - land.Top) < 0.4f) covers.Add((new FloorRect(b.MinX, b.MinZ, b.MaxX, b.MaxZ), 0f));
+        for (int i = 0; i < net.Pieces.Count; i++)
+        {
+            var pc = net.Pieces[i];
+            if (Road.IsDeck(pc.Kind) || pc.IsRamp || !OnLand(pc.A.Y) || !Axis(pc.Direction)) continue;
+            float ta = net.Trim(i, true), tb = net.Trim(i, false), len = pc.FlatLength;
+            if (len - ta - tb < 0.05f) continue;
+            var a = pc.A + pc.Direction * ta - pc.Right * (pc.Width / 2);
+            var c = pc.A + pc.Direction * (len - tb) + pc.Right * (pc.Width / 2);
+            covers.Add((new FloorRect(MathF.Min(a.X, c.X), MathF.Min(a.Z, c.Z), MathF.Max(a.X, c.X), MathF.Max(a.Z, c.Z)), pc.A.Y + StripLift - land.Top));
+        }
+        if (pads)
+            foreach (var n in net.Nodes)
+            {
+                if (!n.HasPad || n.Round || !OnLand(n.Position.Y) || !Axis(n.PadAxis) || n.Ends.Any(e => Road.IsDeck(net.Pieces[e.Piece].Kind))) continue;
+                float h = n.PadSize / 2;
+                covers.Add((new FloorRect(n.Position.X - h, n.Position.Z - h, n.Position.X + h, n.Position.Z + h), n.Position.Y + PadLift - land.Top));
+            }
+        return covers;
+    }
+
+    private static void Land(Scenery s, Land land, Land[] all, float bottom, List<(FloorRect Rect, float Lift)> covers)
     {
         var top = s.Kit(SurfaceMaterial(land.Surface));
         float tile = land.Surface == Surface.Concrete ? 4f : land.Surface == Surface.Asphalt ? WorldTextures.AsphaltTile : 6f;
-        top.Floor(land.MinX, land.MinZ, land.MaxX, land.MaxZ, land.Top, Color.white, tile);
+        var area = new FloorRect(land.MinX, land.MinZ, land.MaxX, land.MaxZ);
+        foreach (var r in FloorCuts.Uncovered(area, covers.Select(c => c.Rect)))
+            top.Floor(r.MinX, r.MinZ, r.MaxX, r.MaxZ, land.Top, Color.white, tile);
+        // A road or pad lies a few centimetres over the land and has no sides: seen low from
+        // beside it, the gap under its edge showed the land that was under it. A strip of that land,
+        // stood up and lit as if flat, closes it.
+        foreach (var (c, lift) in covers)
+        {
+            if (lift <= 0.001f) continue;
+            var r = new FloorRect(Math.Max(c.MinX, area.MinX), Math.Max(c.MinZ, area.MinZ), Math.Min(c.MaxX, area.MaxX), Math.Min(c.MaxZ, area.MaxZ));
+            if (r.Area <= 0) continue;
+            Skirt(top, new Vector3(r.MinX, land.Top, r.MinZ), new Vector3(r.MaxX, land.Top, r.MinZ), -Vector3.UnitZ, lift, tile);
+            Skirt(top, new Vector3(r.MaxX, land.Top, r.MaxZ), new Vector3(r.MinX, land.Top, r.MaxZ), Vector3.UnitZ, lift, tile);
+            Skirt(top, new Vector3(r.MinX, land.Top, r.MaxZ), new Vector3(r.MinX, land.Top, r.MinZ), -Vector3.UnitX, lift, tile);
+            Skirt(top, new Vector3(r.MaxX, land.Top, r.MinZ), new Vector3(r.MaxX, land.Top, r.MaxZ), Vector3.UnitX, lift, tile);
+        }
         var side = s.Kit(land.Shore == Shore.Cliff ? WorldMaterials.Cliff : WorldMaterials.Quay);
         float sideTile = land.Shore == Shore.Cliff ? 8f : 4f;
         var id = Matrix4x4.Identity;
@@ -102,6 +150,15 @@ public static class LevelBuilder
         if (faces != BoxFaces.None) side.Box(id, min, max, tint, UvMap.World(sideTile, sideTile), faces);
         s.Solid("ground", new Vector3((land.MinX + land.MaxX) / 2, land.Top - 1.5f, (land.MinZ + land.MaxZ) / 2),
             new Vector3(land.MaxX - land.MinX, 3f, land.MaxZ - land.MinZ));
+    }
+
+    private static void Skirt(MeshKit kit, Vector3 p0, Vector3 p1, Vector3 outward, float height, float tile)
+    {
+        var up = new Vector3(0, height, 0);
+        Vector3 a = p0, b = p1, c = p1 + up, d = p0 + up;
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0) (b, d) = (d, b);
+        Vector2 U(Vector3 p) => new(p.X / tile, p.Z / tile);
+        kit.Quad(a, b, c, d, U(a), U(b), U(c), U(d), Color.white, Vector3.UnitY);
     }
 
     /// <summary>Whether side <paramref name="side"/> (0 north, 1 east, 2 south, 3 west) lies against other land as high.</summary>
@@ -277,13 +334,17 @@ public static class LevelBuilder
         }
     }
 
-    private static void Sea(Scenery s, LevelCourse L, int index)
+    private static void Sea(Scenery s, LevelCourse L, CourseData data, int index)
     {
         const float half = 1600f, tile = 16f;
         var k = new MeshKit();
         float y = 0;
-        k.Quad(new Vector3(-half, y, half), new Vector3(half, y, half), new Vector3(half, y, -half), new Vector3(-half, y, -half),
-            new(0, 2 * half / tile), new(2 * half / tile, 2 * half / tile), new(2 * half / tile, 0), new(0, 0), Color.white);
+        // Under the land the water is never seen: its top and its sides down past the water close it in.
+        var land = L.Land.Concat(data.SharedLand).Where(l => l.Top > L.WaterLevel).Select(l => new FloorRect(l.MinX, l.MinZ, l.MaxX, l.MaxZ));
+        foreach (var r in FloorCuts.Uncovered(new FloorRect(-half, -half, half, half), land))
+            k.Quad(new Vector3(r.MinX, y, r.MaxZ), new Vector3(r.MaxX, y, r.MaxZ), new Vector3(r.MaxX, y, r.MinZ), new Vector3(r.MinX, y, r.MinZ),
+                new((r.MinX + half) / tile, (r.MaxZ + half) / tile), new((r.MaxX + half) / tile, (r.MaxZ + half) / tile),
+                new((r.MaxX + half) / tile, (r.MinZ + half) / tile), new((r.MinX + half) / tile, (r.MinZ + half) / tile), Color.white);
         s.Props.Add(new PropObject($"sea{index}", PropRole.Water, new Vector3(0, L.WaterLevel, 0), Quaternion.Identity,
             new[] { (k.BuildOne($"sea{index}"), WorldMaterials.Water(L.Look.Water)) }));
     }

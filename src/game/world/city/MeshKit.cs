@@ -65,11 +65,12 @@ public sealed class MeshKit
     }
 
     /// <summary>A flat quad; a, b, c, d go counter-clockwise as seen from the side it faces.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color col)
+    /// <param name="light">The normal it is lit by, when not its own.</param>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color col, Vector3? light = null)
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - a, d - a);
-        n = n.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(n);
+        n = light ?? (n.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(n));
         Reserve(4);
         int i = Vertex(a, n, ua, col);
         Vertex(b, n, ub, col); Vertex(c, n, uc, col); Vertex(d, n, ud, col);
@@ -387,6 +388,24 @@ public sealed class MeshKit
 
     /// <summary>The geometry split by map regions of <paramref name="cell"/> metres (centred on the origin),
     /// each triangle going to the region of its centre, so that a camera can leave out regions it does not see.</summary>
+    /// <summary>Leaves out every triangle <paramref name="hidden"/> says no one can see; returns how many.</summary>
+    public int DropTriangles(Func<Vector3, Vector3, Vector3, bool> hidden)
+    {
+        int dropped = 0;
+        foreach (var ch in chunks)
+        {
+            int w = 0;
+            for (int t = 0; t + 2 < ch.T.Count; t += 3)
+            {
+                if (hidden(ch.V[ch.T[t]], ch.V[ch.T[t + 1]], ch.V[ch.T[t + 2]])) { dropped++; continue; }
+                ch.T[w] = ch.T[t]; ch.T[w + 1] = ch.T[t + 1]; ch.T[w + 2] = ch.T[t + 2];
+                w += 3;
+            }
+            ch.T.RemoveRange(w, ch.T.Count - w);
+        }
+        return dropped;
+    }
+
     public Mesh[] BuildByRegion(string name, float cell)
     {
         // Gather every triangle of every chunk by region first, so each region is as few pieces as the vertex limit allows.

@@ -32,6 +32,11 @@ public sealed class Scenery
 
     public readonly List<ColliderBox> Colliders = new();
     public readonly List<PropObject> Props = new();
+    /// <summary>
+    /// Buildings as closed boxes (walls down to their foot and a roof), world axes: no floor is
+    /// drawn under them, and no wall of another building that lies flat against one of them.
+    /// </summary>
+    public readonly List<(Vector3 Min, Vector3 Max)> Buildings = new();
     public readonly System.Random Rng;
 
     public Scenery(int seed) => Rng = new System.Random(seed);
@@ -72,8 +77,56 @@ public sealed class Scenery
     /// <summary>Side of the map regions static geometry is split into; the renderer merges by regions of the same size.</summary>
     public const float Region = 200f;
 
-    public (Material Material, Mesh[] Meshes)[] BuildMeshes(string prefix) =>
-        order.Where(m => !kits[m].IsEmpty).Select(m => (m, kits[m].BuildByRegion($"{prefix}-{m.name}", Region))).ToArray();
+    public (Material Material, Mesh[] Meshes)[] BuildMeshes(string prefix)
+    {
+        DropWallsAgainstBuildings();
+        return order.Where(m => !kits[m].IsEmpty).Select(m => (m, kits[m].BuildByRegion($"{prefix}-{m.name}", Region))).ToArray();
+    }
+
+    /// <summary>
+    /// Walls of buildings in a row that touch their neighbour: each lies inside the other, unseen
+    /// from anywhere, yet software GL would shade its whole area whenever it faces the camera.
+    /// </summary>
+    private void DropWallsAgainstBuildings()
+    {
+        const float eps = 0.01f;
+        // A box's side planes by axis and position (centimetres), each with the side's outward normal.
+        var planes = new Dictionary<(int Axis, int At), List<(Vector3 Min, Vector3 Max, float Out)>>();
+        void Add(int axis, float at, float outward, Vector3 min, Vector3 max)
+        {
+            var key = (axis, (int)MathF.Round(at * 100));
+            if (!planes.TryGetValue(key, out var list)) planes[key] = list = new();
+            list.Add((min, max, outward));
+        }
+        foreach (var (min, max) in Buildings)
+        {
+            Add(0, min.X, -1, min, max); Add(0, max.X, 1, min, max);
+            Add(2, min.Z, -1, min, max); Add(2, max.Z, 1, min, max);
+        }
+        if (planes.Count == 0) return;
+        bool Hidden(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len < 1e-9f) return false;
+            n /= len;
+            int axis = MathF.Abs(n.X) > 0.999f ? 0 : MathF.Abs(n.Z) > 0.999f ? 2 : -1;
+            if (axis < 0) return false;
+            float at = axis == 0 ? a.X : a.Z, facing = axis == 0 ? n.X : n.Z;
+            if (!planes.TryGetValue((axis, (int)MathF.Round(at * 100)), out var list)) return false;
+            var lo = Vector3.Min(a, Vector3.Min(b, c)); var hi = Vector3.Max(a, Vector3.Max(b, c));
+            foreach (var (min, max, outward) in list)
+            {
+                // Facing into the box, on its side, within it.
+                if (facing * outward > -0.5f || MathF.Abs((axis == 0 ? (outward < 0 ? min.X : max.X) : (outward < 0 ? min.Z : max.Z)) - at) > eps) continue;
+                if (lo.Y < min.Y - eps || hi.Y > max.Y + eps) continue;
+                if (axis == 0 ? lo.Z < min.Z - eps || hi.Z > max.Z + eps : lo.X < min.X - eps || hi.X > max.X + eps) continue;
+                return true;
+            }
+            return false;
+        }
+        foreach (var k in kits.Values) k.DropTriangles(Hidden);
+    }
 }
 
 /// <summary>A built level (or the shared street): everything needed to make its scene objects.</summary>
