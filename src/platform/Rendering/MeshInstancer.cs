@@ -18,6 +18,8 @@ internal sealed unsafe class MeshInstancer : IDisposable
 {
     /// <summary>Below this many members a group is drawn item by item.</summary>
     public const int MinMembers = 2;
+    private const int PruneEvery = 120;
+    private int frame;
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
@@ -37,7 +39,6 @@ internal sealed unsafe class MeshInstancer : IDisposable
         in mat4 instanceTransform;
         in vec4 instanceColor;
         uniform mat4 mvp;
-        uniform vec4 uvTransform;
         uniform vec4 emission;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -51,7 +52,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
         void main()
         {
             vec4 worldPos = instanceTransform * vec4(vertexPosition, 1.0);
-            uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            uv = vertexTexCoord;
             tint = vertexColor * instanceColor;
             light = vec3(1.0);
             if (emission.a > 0.5)
@@ -87,7 +88,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
         """;
 
     /// <summary>What a group's members share.</summary>
-    private readonly record struct Key(GpuMesh Mesh, Texture2D? Texture, ShaderKind Kind, Vector4 Uv, Color Emission);
+    private readonly record struct Key(GpuMesh Mesh, Texture2D? Texture, ShaderKind Kind, Color Emission);
 
     private sealed class Group
     {
@@ -100,6 +101,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
         public uint Buffer;
         public int Capacity;
         public bool HasColours;
+        public int IdleFrames;
     }
 
     private readonly Dictionary<Key, Group> groups = new();
@@ -108,9 +110,9 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private readonly GpuResources gpu;
     private Shader shader;
     private readonly bool compiled;
-    private readonly int mvp, uvTransform, emission, sunDirection, sunColor, ambientColor, cameraPosition, cameraForward, fogParams, fogColor;
+    private readonly int mvp, emission, sunDirection, sunColor, ambientColor, cameraPosition, cameraForward, fogParams, fogColor;
     private readonly uint transformAttrib, colourAttrib;
-    private Vector4 lastUv = new(float.NaN), lastEmission = new(float.NaN);
+    private Vector4 lastEmission = new(float.NaN);
 
     public MeshInstancer(GpuResources gpu)
     {
@@ -123,7 +125,6 @@ internal sealed unsafe class MeshInstancer : IDisposable
         transformAttrib = (uint)t;
         colourAttrib = (uint)c;
         mvp = Raylib.GetShaderLocation(shader, "mvp");
-        uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
         emission = Raylib.GetShaderLocation(shader, "emission");
         sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(shader, "sunColor");
@@ -148,8 +149,18 @@ internal sealed unsafe class MeshInstancer : IDisposable
             var g = live[i];
             Array.Clear(g.Members, 0, g.Count);
             g.Count = 0;
+            g.IdleFrames = -1;
         }
         live.Clear();
+        // Groups of a look no renderer has any more (a changed emission, a mesh made anew) go after a while.
+        if (++frame % PruneEvery != 0) return;
+        foreach (var (key, g) in groups)
+        {
+            g.IdleFrames++;
+            if (g.IdleFrames < 2) continue;
+            Unload(g);
+            groups.Remove(key);
+        }
     }
 
     /// <summary>Takes an opaque item whose GPU mesh is ready into its group, if it can be drawn instanced.</summary>
@@ -159,7 +170,9 @@ internal sealed unsafe class MeshInstancer : IDisposable
         var mesh = item.Mesh;
         if (mesh == null || !mesh.Drawable || mesh.Owner == null || mesh.Native.Indices == null) return false;
         if (!EvenlyScaled(item.World)) return false;
-        var key = new Key(mesh, mat.mainTexture, mat.shader, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y), mat.emission);
+        // A scrolling texture changes its material every frame, and would make a new group each time.
+        if (mat.mainTextureScale != Vector2.One || mat.mainTextureOffset != Vector2.Zero) return false;
+        var key = new Key(mesh, mat.mainTexture, mat.shader, mat.emission);
         if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group { Key = key };
         if (g.Count == 0) live.Add(g);
         if (g.Count == g.Members.Length) Array.Resize(ref g.Members, g.Count * 2);
@@ -228,8 +241,6 @@ internal sealed unsafe class MeshInstancer : IDisposable
             var tex = g.Key.Texture != null ? gpu.Texture(g.Key.Texture).Native : GpuResources.WhiteTexture;
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
-            var uv = g.Key.Uv;
-            if (uv != lastUv) { Raylib.SetShaderValue(shader, uvTransform, uv, ShaderUniformDataType.Vec4); lastUv = uv; }
             var e = new Vector4(g.Key.Emission.r, g.Key.Emission.g, g.Key.Emission.b, g.Key.Kind != ShaderKind.Unlit ? 1f : 0f);
             if (e != lastEmission) { Raylib.SetShaderValue(shader, emission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
 

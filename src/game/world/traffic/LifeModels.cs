@@ -9,9 +9,6 @@ namespace Velmo.Game.World.Traffic;
 
 public enum TrafficKind { Sedan, Hatchback, Van, Taxi, Pickup }
 
-/// <summary>Which models are drawn as one merged mesh: none, those that keep their pose, or all.</summary>
-public enum PartMerging { None, Still, All }
-
 /// <summary>A built walker: its root and the pivots that the walk cycle swings.</summary>
 public sealed record WalkerModel(GameObject Root, Transform Body, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg);
 
@@ -54,23 +51,6 @@ public static class LifeModels
             if (!Meshes.TryGetValue(key, out var m)) Meshes[key] = m = make().Build(key);
             return m;
         }
-    }
-
-    /// <summary>
-    /// Which models draw their parts as one mesh: the benchmark weighs the three ways. Still ones
-    /// (scooter riders) by default; re-posing a walker's merged mesh every frame cost more than its
-    /// saved draw calls.
-    /// </summary>
-    public static PartMerging Merging = PartMerging.Still;
-
-    /// <summary>One draw for the vertex-coloured parts of a model built under <paramref name="root"/>, once it is posed.</summary>
-    public static MergedParts? MergeParts(GameObject root, bool moving)
-    {
-        if (Merging == PartMerging.None || (moving && Merging != PartMerging.All)) return null;
-        var merged = MergedParts.Merge(root, VertexColoured);
-        // A model that keeps its pose is posed once, at the merge.
-        if (merged != null && !moving) merged.enabled = false;
-        return merged;
     }
 
     private static MeshRenderer Show(GameObject go, Mesh mesh, Material? material = null)
