@@ -90,23 +90,43 @@ internal sealed unsafe class MeshInstancer : IDisposable
     /// <summary>What a group's members share.</summary>
     private readonly record struct Key(GpuMesh Mesh, Texture2D? Texture, ShaderKind Kind, Color Emission);
 
-    private sealed class Group
+    /// <summary>A mesh of its own with an instance buffer on its vertex array, and the instances of this draw.</summary>
+    private sealed class Batch
     {
-        public Key Key;
-        public RenderItem[] Members = new RenderItem[8];
-        public int Count;
-        // Its own copy of the mesh, with the instance buffer on its vertex array.
+        public Batch(Mesh source) => Source = source;
+        public readonly Mesh Source;
         public RlMesh Copy;
         public int CopyVersion = int.MinValue;
         public uint Buffer;
         public int Capacity;
         public bool HasColours;
+        public Instance[] Staged = new Instance[16];
+        public int Count;
+
+        public void Stage(RenderItem item)
+        {
+            if (Count == Staged.Length) Array.Resize(ref Staged, Count * 2);
+            Staged[Count].World = item.World;
+            Staged[Count].Color = Pack(item.Renderer.sharedMaterial.color);
+            Count++;
+        }
+    }
+
+    private sealed class Group
+    {
+        public Key Key;
+        public RenderItem[] Members = new RenderItem[8];
+        public int Count;
         public int IdleFrames;
+        public Batch Near = null!;
+        public Batch? Far, Map;
+        public float FarFromSquared = float.PositiveInfinity;
+        /// <summary>The map shows the stand-in (or nothing, when there is none) rather than the mesh.</summary>
+        public bool MapStandIn;
     }
 
     private readonly Dictionary<Key, Group> groups = new();
     private readonly List<Group> live = new();
-    private Instance[] staging = new Instance[256];
     private readonly GpuResources gpu;
     private Shader shader;
     private readonly bool compiled;
@@ -173,11 +193,23 @@ internal sealed unsafe class MeshInstancer : IDisposable
         // A scrolling texture changes its material every frame, and would make a new group each time.
         if (mat.mainTextureScale != Vector2.One || mat.mainTextureOffset != Vector2.Zero) return false;
         var key = new Key(mesh, mat.mainTexture, mat.shader, mat.emission);
-        if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group { Key = key };
+        if (!groups.TryGetValue(key, out var g)) groups[key] = g = NewGroup(key);
         if (g.Count == 0) live.Add(g);
         if (g.Count == g.Members.Length) Array.Resize(ref g.Members, g.Count * 2);
         g.Members[g.Count++] = item;
         return true;
+    }
+
+    private static Group NewGroup(Key key)
+    {
+        var g = new Group { Key = key, Near = new Batch(key.Mesh.Owner!) };
+        if (StandIns.Of(key.Mesh.Owner!) is { } s)
+        {
+            if (s.Far != null) { g.Far = new Batch(s.Far); g.FarFromSquared = s.FarFrom * s.FarFrom; }
+            g.MapStandIn = s.OnMap;
+            if (s.Map != null) g.Map = new Batch(s.Map);
+        }
+        return g;
     }
 
     /// <summary>Puts the members of groups too small to instance back on the renderer's list, to be drawn one by one.</summary>
@@ -210,8 +242,11 @@ internal sealed unsafe class MeshInstancer : IDisposable
         Raylib.SetShaderValue(shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>One draw per group for the members inside <paramref name="frustum"/>, between BeginMode3D and EndMode3D.</summary>
-    public void Draw(in Frustum frustum, DrawListRecording? recording)
+    /// <summary>
+    /// One draw per group and stand-in for the members inside <paramref name="frustum"/>, between BeginMode3D and
+    /// EndMode3D. <paramref name="map"/>: the map's camera, which shows the map's stand-ins.
+    /// </summary>
+    public void Draw(in Frustum frustum, Vector3 camera, bool map, DrawListRecording? recording)
     {
         Draws = Triangles = 0;
         if (live.Count == 0) return;
@@ -220,18 +255,16 @@ internal sealed unsafe class MeshInstancer : IDisposable
         for (int i = 0; i < live.Count; i++)
         {
             var g = live[i];
-            int n = 0;
-            if (staging.Length < g.Count) staging = new Instance[Math.Max(g.Count, staging.Length * 2)];
+            if (map && g.MapStandIn && g.Map == null) continue;
             for (int k = 0; k < g.Count; k++)
             {
                 var item = g.Members[k];
                 if (!frustum.Intersects(item.Min, item.Max)) continue;
-                staging[n].World = item.World;
-                staging[n].Color = Pack(item.Renderer.sharedMaterial.color);
-                n++;
+                if (map) (g.MapStandIn ? g.Map! : g.Near).Stage(item);
+                else if (g.Far != null && Vector3.DistanceSquared((item.Min + item.Max) * 0.5f, camera) > g.FarFromSquared) g.Far.Stage(item);
+                else g.Near.Stage(item);
             }
-            if (n == 0) continue;
-            if (!Ready(g, n)) continue;
+            if (g.Near.Count + (g.Far?.Count ?? 0) + (g.Map?.Count ?? 0) == 0) continue;
             if (!bound)
             {
                 Rlgl.EnableShader(shader.Id);
@@ -243,22 +276,9 @@ internal sealed unsafe class MeshInstancer : IDisposable
             Rlgl.EnableTexture(tex.Id);
             var e = new Vector4(g.Key.Emission.r, g.Key.Emission.g, g.Key.Emission.b, g.Key.Kind != ShaderKind.Unlit ? 1f : 0f);
             if (e != lastEmission) { Raylib.SetShaderValue(shader, emission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
-
-            Rlgl.EnableVertexArray(g.Copy.VaoId);
-            fixed (Instance* p = staging) Rlgl.UpdateVertexBuffer(g.Buffer, p, n * sizeof(Instance), 0);
-            if (!g.HasColours)
-            {
-                // A mesh without vertex colours is white, as DrawMesh makes it.
-                var white = new Vector4(1f);
-                Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
-            }
-            Rlgl.DrawVertexArrayElementsInstanced(0, g.Copy.TriangleCount * 3, null, n);
-            Rlgl.DisableVertexArray();
-            if (recording != null)
-                for (int k = 0; k < n; k++)
-                    recording.Draw(g.Key.Mesh, Matrix4x4.Transpose(staging[k].World), tex, Unpack(staging[k].Color), false);
-            Draws++;
-            Triangles += g.Copy.TriangleCount * n;
+            DrawBatch(g.Near, g.Key.Mesh, tex, recording);
+            if (g.Far != null) DrawBatch(g.Far, g.Key.Mesh, tex, recording);
+            if (g.Map != null) DrawBatch(g.Map, g.Key.Mesh, tex, recording);
         }
         if (bound)
         {
@@ -267,14 +287,36 @@ internal sealed unsafe class MeshInstancer : IDisposable
         }
     }
 
-    /// <summary>The group's copy of its mesh is up to date and its instance buffer holds <paramref name="n"/>.</summary>
-    private bool Ready(Group g, int n)
+    private void DrawBatch(Batch b, GpuMesh recorded, RlTexture tex, DrawListRecording? recording)
     {
-        var src = g.Key.Mesh;
+        int n = b.Count;
+        b.Count = 0;
+        if (n == 0 || !Ready(b, n)) return;
+        Rlgl.EnableVertexArray(b.Copy.VaoId);
+        fixed (Instance* p = b.Staged) Rlgl.UpdateVertexBuffer(b.Buffer, p, n * sizeof(Instance), 0);
+        if (!b.HasColours)
+        {
+            // A mesh without vertex colours is white, as DrawMesh makes it.
+            var white = new Vector4(1f);
+            Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, b.Copy.TriangleCount * 3, null, n);
+        Rlgl.DisableVertexArray();
+        if (recording != null)
+            for (int k = 0; k < n; k++)
+                recording.Draw(recorded, Matrix4x4.Transpose(b.Staged[k].World), tex, Unpack(b.Staged[k].Color), false);
+        Draws++;
+        Triangles += b.Copy.TriangleCount * n;
+    }
+
+    /// <summary>The batch's copy of its mesh is up to date and its instance buffer holds <paramref name="n"/>.</summary>
+    private bool Ready(Batch g, int n)
+    {
+        var src = g.Source;
         if (g.CopyVersion != src.Version || g.Copy.VaoId == 0)
         {
             Unload(g);
-            if (src.Owner is not { } mesh || !Upload(mesh, out g.Copy, out g.HasColours)) return false;
+            if (!Upload(src, out g.Copy, out g.HasColours)) return false;
             g.CopyVersion = src.Version;
         }
         if (n > g.Capacity)
@@ -334,7 +376,14 @@ internal sealed unsafe class MeshInstancer : IDisposable
         return true;
     }
 
-    private void Unload(Group g)
+    private static void Unload(Group g)
+    {
+        Unload(g.Near);
+        if (g.Far != null) Unload(g.Far);
+        if (g.Map != null) Unload(g.Map);
+    }
+
+    private static void Unload(Batch g)
     {
         if (g.Buffer != 0) Rlgl.UnloadVertexBuffer(g.Buffer);
         g.Buffer = 0;

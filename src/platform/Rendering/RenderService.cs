@@ -445,7 +445,7 @@ public sealed class RenderService : IRenderService
             var item = opaque[i];
             if (frustum.Intersects(item.Min, item.Max)) DrawItem(item);
         }
-        instancer.Draw(frustum, Recording);
+        instancer.Draw(frustum, pos, map != null, Recording);
         DrawCalls += instancer.Draws;
         TrianglesDrawn += instancer.Triangles;
         if (transparentCount > 0)

@@ -53,6 +53,12 @@ public static class LifeModels
         }
     }
 
+    /// <summary>What the map shows of a passer-by's part: a flat top, or nothing.</summary>
+    private static void OnMap(Mesh mesh, string? key, Func<PartMesh>? make)
+    {
+        StandIns.Set(mesh, null, 0f, key == null ? null : Cached(key, make!));
+    }
+
     private static MeshRenderer Show(GameObject go, Mesh mesh, Material? material = null)
     {
         var r = go.AddComponent<MeshRenderer>();
@@ -74,10 +80,17 @@ public static class LifeModels
     public static void TrafficCar(GameObject root, TrafficKind kind, int paint)
     {
         var body = kind == TrafficKind.Taxi ? Color.FromBytes(250, 205, 30) : CarPaints[((paint % CarPaints.Length) + CarPaints.Length) % CarPaints.Length];
-        Show(root, Cached($"car {kind} {body}", () => CarParts(kind, body)));
+        var mesh = Cached($"car {kind} {body}", () => CarParts(kind, body, far: false));
+        Show(root, mesh);
+        var size = CarSize(kind);
+        StandIns.Set(mesh, Cached($"car far {kind} {body}", () => CarParts(kind, body, far: true)), CarFarFrom,
+            Cached($"car map {kind} {body}", () => new PartMesh().Top(new Vector3(0, size.Y, 0), new Vector2(size.X, size.Z), body)));
     }
 
-    private static PartMesh CarParts(TrafficKind kind, Color body)
+    /// <summary>Beyond this, metres from the screen's camera, a traffic car's wheels are boxes: a dozen pixels across, they look the same.</summary>
+    public const float CarFarFrom = 40f;
+
+    private static PartMesh CarParts(TrafficKind kind, Color body, bool far)
     {
         var s = CarSize(kind);
         float w = s.X, h = s.Y, l = s.Z;
@@ -120,6 +133,11 @@ public static class LifeModels
             {
                 // Cylinders stand along y: lay them along x, across the car.
                 var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+                if (far)
+                {
+                    m.Box(new Vector3(x, wheelR, z), new Vector3(0.26f, 2 * wheelR * 0.9f, 2 * wheelR * 0.9f), Tyre);
+                    continue;
+                }
                 m.Add(WheelMesh, axle * Matrix4x4.CreateTranslation(x, wheelR, z), Tyre);
                 m.Add(RimMesh, axle * Matrix4x4.CreateTranslation(x + MathF.Sign(x) * 0.12f, wheelR, z), Rim);
             }
@@ -136,7 +154,7 @@ public static class LifeModels
         var hair = (k % 3) switch { 0 => Color.FromBytes(40, 30, 25), 1 => Color.FromBytes(150, 100, 50), _ => Color.FromBytes(20, 20, 20) };
 
         var body = new GameObject("body", root.transform);
-        Show(body, Cached($"walker body {skin} {shirt} {hair}", () => new PartMesh()
+        var torso = Show(body, Cached($"walker body {skin} {shirt} {hair}", () => new PartMesh()
             .Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt)
             .Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers)
             .Box(new Vector3(0, 1.55f, 0), new Vector3(0.1f, 0.1f, 0.1f), skin)
@@ -144,6 +162,10 @@ public static class LifeModels
             .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair)
             .Box(new Vector3(0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))
             .Box(new Vector3(-0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))));
+        // The map, a third of a metre a pixel, shows shoulders and hair; the limbs hang under them.
+        OnMap(torso.mesh!, $"walker map {shirt} {hair}", () => new PartMesh()
+            .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), shirt)
+            .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), hair));
 
         var leg = Cached($"walker leg {trousers}", () => new PartMesh()
             .Box(new Vector3(0, -0.4f, 0), new Vector3(0.17f, 0.8f, 0.19f), trousers)
@@ -151,6 +173,8 @@ public static class LifeModels
         var arm = Cached($"walker arm {shirt} {skin}", () => new PartMesh()
             .Box(new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.34f, 0.14f), shirt)
             .Box(new Vector3(0, -0.47f, 0), new Vector3(0.1f, 0.28f, 0.11f), skin));
+        OnMap(leg, null, null);
+        OnMap(arm, null, null);
 
         Transform Limb(string name, Vector3 pivot, Mesh mesh)
         {
@@ -171,12 +195,13 @@ public static class LifeModels
     {
         var frame = (Math.Abs(look) % 2) == 0 ? Color.FromBytes(30, 190, 170) : Color.FromBytes(230, 70, 120);
         var scooter = new GameObject("scooter", rider.Root.transform);
-        Show(scooter, Cached($"scooter {frame}", () => new PartMesh()
+        var ride = Show(scooter, Cached($"scooter {frame}", () => new PartMesh()
             .Box(new Vector3(0, 0.08f, 0.05f), new Vector3(0.16f, 0.04f, 0.8f), frame)
             .Box(new Vector3(0, 0.05f, -0.38f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
             .Box(new Vector3(0, 0.05f, 0.42f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
             .Box(new Vector3(0, 0.55f, -0.36f), new Vector3(0.04f, 0.95f, 0.04f), Color.FromBytes(90, 90, 95))
             .Box(new Vector3(0, 1.02f, -0.36f), new Vector3(0.5f, 0.04f, 0.04f), Color.FromBytes(30, 30, 30))));
+        OnMap(ride.mesh!, $"scooter map {frame}", () => new PartMesh().Top(new Vector3(0, 0.1f, 0.05f), new Vector2(0.16f, 0.8f), frame));
         rider.Body.localPosition = new Vector3(0, 0.1f, 0);
         rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
         rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
