@@ -53,11 +53,8 @@ public static class LifeModels
         }
     }
 
-    /// <summary>What the map shows of a passer-by's part: a flat top, or nothing.</summary>
-    private static void OnMap(Mesh mesh, string? key, Func<PartMesh>? make)
-    {
-        StandIns.Set(mesh, null, 0f, key == null ? null : Cached(key, make!));
-    }
+    /// <summary>Beyond this, metres from the screen's camera, a walker drops the parts that are under a pixel there.</summary>
+    public const float WalkerFarFrom = 30f;
 
     private static MeshRenderer Show(GameObject go, Mesh mesh, Material? material = null)
     {
@@ -163,9 +160,16 @@ public static class LifeModels
             .Box(new Vector3(0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))
             .Box(new Vector3(-0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))));
         // The map, a third of a metre a pixel, shows shoulders and hair; the limbs hang under them.
-        OnMap(torso.mesh!, $"walker map {shirt} {hair}", () => new PartMesh()
-            .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), shirt)
-            .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), hair));
+        // Far off, the eyes and the neck are under a pixel; the map, a third of a metre a pixel, shows
+        // shoulders and hair, and the limbs hang under them.
+        StandIns.Set(torso.mesh!, Cached($"walker far body {skin} {shirt} {hair}", () => new PartMesh()
+                .Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt)
+                .Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers)
+                .Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
+                .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair)), WalkerFarFrom,
+            Cached($"walker map {shirt} {hair}", () => new PartMesh()
+                .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), shirt)
+                .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), hair)));
 
         var leg = Cached($"walker leg {trousers}", () => new PartMesh()
             .Box(new Vector3(0, -0.4f, 0), new Vector3(0.17f, 0.8f, 0.19f), trousers)
@@ -173,8 +177,9 @@ public static class LifeModels
         var arm = Cached($"walker arm {shirt} {skin}", () => new PartMesh()
             .Box(new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.34f, 0.14f), shirt)
             .Box(new Vector3(0, -0.47f, 0), new Vector3(0.1f, 0.28f, 0.11f), skin));
-        OnMap(leg, null, null);
-        OnMap(arm, null, null);
+        StandIns.Set(leg, Cached($"walker far leg {trousers}", () => new PartMesh()
+            .Box(new Vector3(0, -0.44f, 0), new Vector3(0.17f, 0.88f, 0.19f), trousers)), WalkerFarFrom, null);
+        StandIns.Set(arm, null, 0f, null);
 
         Transform Limb(string name, Vector3 pivot, Mesh mesh)
         {
@@ -201,7 +206,7 @@ public static class LifeModels
             .Box(new Vector3(0, 0.05f, 0.42f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
             .Box(new Vector3(0, 0.55f, -0.36f), new Vector3(0.04f, 0.95f, 0.04f), Color.FromBytes(90, 90, 95))
             .Box(new Vector3(0, 1.02f, -0.36f), new Vector3(0.5f, 0.04f, 0.04f), Color.FromBytes(30, 30, 30))));
-        OnMap(ride.mesh!, $"scooter map {frame}", () => new PartMesh().Top(new Vector3(0, 0.1f, 0.05f), new Vector2(0.16f, 0.8f), frame));
+        StandIns.Set(ride.mesh!, null, 0f, Cached($"scooter map {frame}", () => new PartMesh().Top(new Vector3(0, 0.1f, 0.05f), new Vector2(0.16f, 0.8f), frame)));
         rider.Body.localPosition = new Vector3(0, 0.1f, 0);
         rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
         rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
