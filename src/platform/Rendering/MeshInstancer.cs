@@ -23,8 +23,11 @@ internal sealed unsafe class MeshInstancer : IDisposable
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
+    // Fixed, so that the benchmark's replay shader reads the same instance buffers.
+    private const uint TransformAttrib = 10, ColourAttrib = 14;
+
     [StructLayout(LayoutKind.Sequential)]
-    private struct Instance
+    internal struct Instance
     {
         public Matrix4x4 World;
         public uint Color;
@@ -36,8 +39,8 @@ internal sealed unsafe class MeshInstancer : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
-        in vec4 instanceColor;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
         uniform mat4 mvp;
         uniform vec4 emission;
         uniform vec3 sunDirection;
@@ -91,7 +94,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private readonly record struct Key(GpuMesh Mesh, Texture2D? Texture, ShaderKind Kind, Color Emission);
 
     /// <summary>A mesh of its own with an instance buffer on its vertex array, and the instances of this draw.</summary>
-    private sealed class Batch
+    internal sealed class Batch
     {
         public Batch(Mesh source) => Source = source;
         public readonly Mesh Source;
@@ -131,19 +134,14 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private Shader shader;
     private readonly bool compiled;
     private readonly int mvp, emission, sunDirection, sunColor, ambientColor, cameraPosition, cameraForward, fogParams, fogColor;
-    private readonly uint transformAttrib, colourAttrib;
     private Vector4 lastEmission = new(float.NaN);
 
     public MeshInstancer(GpuResources gpu)
     {
         this.gpu = gpu;
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        int t = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        int c = Raylib.GetShaderLocationAttrib(shader, "instanceColor");
-        compiled = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && t >= 0 && c >= 0;
+        compiled = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (!compiled) { Debug.LogWarning("The instanced scene shader did not compile; repeated meshes are drawn one by one."); return; }
-        transformAttrib = (uint)t;
-        colourAttrib = (uint)c;
         mvp = Raylib.GetShaderLocation(shader, "mvp");
         emission = Raylib.GetShaderLocation(shader, "emission");
         sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
@@ -291,9 +289,18 @@ internal sealed unsafe class MeshInstancer : IDisposable
     {
         int n = b.Count;
         b.Count = 0;
-        if (n == 0 || !Ready(b, n)) return;
+        if (n == 0 || !Send(b, b.Staged, 0, n)) return;
+        recording?.DrawInstanced(recorded, b.Source, b.Staged.AsSpan(0, n), tex);
+        Draws++;
+        Triangles += b.Copy.TriangleCount * n;
+    }
+
+    /// <summary>Draws <paramref name="n"/> instances of the batch's mesh with the shader in use.</summary>
+    internal static bool Send(Batch b, Instance[] instances, int first, int n)
+    {
+        if (!Ready(b, n)) return false;
         Rlgl.EnableVertexArray(b.Copy.VaoId);
-        fixed (Instance* p = b.Staged) Rlgl.UpdateVertexBuffer(b.Buffer, p, n * sizeof(Instance), 0);
+        fixed (Instance* p = &instances[first]) Rlgl.UpdateVertexBuffer(b.Buffer, p, n * sizeof(Instance), 0);
         if (!b.HasColours)
         {
             // A mesh without vertex colours is white, as DrawMesh makes it.
@@ -302,15 +309,11 @@ internal sealed unsafe class MeshInstancer : IDisposable
         }
         Rlgl.DrawVertexArrayElementsInstanced(0, b.Copy.TriangleCount * 3, null, n);
         Rlgl.DisableVertexArray();
-        if (recording != null)
-            for (int k = 0; k < n; k++)
-                recording.Draw(recorded, Matrix4x4.Transpose(b.Staged[k].World), tex, Unpack(b.Staged[k].Color), false);
-        Draws++;
-        Triangles += b.Copy.TriangleCount * n;
+        return true;
     }
 
     /// <summary>The batch's copy of its mesh is up to date and its instance buffer holds <paramref name="n"/>.</summary>
-    private bool Ready(Batch g, int n)
+    private static bool Ready(Batch g, int n)
     {
         var src = g.Source;
         if (g.CopyVersion != src.Version || g.Copy.VaoId == 0)
@@ -328,13 +331,13 @@ internal sealed unsafe class MeshInstancer : IDisposable
             int stride = sizeof(Instance);
             for (uint col = 0; col < 4; col++)
             {
-                Rlgl.SetVertexAttribute(transformAttrib + col, 4, GlFloat, false, stride, (int)(col * 16));
-                Rlgl.EnableVertexAttribute(transformAttrib + col);
-                Rlgl.SetVertexAttributeDivisor(transformAttrib + col, 1);
+                Rlgl.SetVertexAttribute(TransformAttrib + col, 4, GlFloat, false, stride, (int)(col * 16));
+                Rlgl.EnableVertexAttribute(TransformAttrib + col);
+                Rlgl.SetVertexAttributeDivisor(TransformAttrib + col, 1);
             }
-            Rlgl.SetVertexAttribute(colourAttrib, 4, GlUnsignedByte, true, stride, 64);
-            Rlgl.EnableVertexAttribute(colourAttrib);
-            Rlgl.SetVertexAttributeDivisor(colourAttrib, 1);
+            Rlgl.SetVertexAttribute(ColourAttrib, 4, GlUnsignedByte, true, stride, 64);
+            Rlgl.EnableVertexAttribute(ColourAttrib);
+            Rlgl.SetVertexAttributeDivisor(ColourAttrib, 1);
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
         }
@@ -383,7 +386,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
         if (g.Map != null) Unload(g.Map);
     }
 
-    private static void Unload(Batch g)
+    internal static void Unload(Batch g)
     {
         if (g.Buffer != 0) Rlgl.UnloadVertexBuffer(g.Buffer);
         g.Buffer = 0;
@@ -413,8 +416,6 @@ internal sealed unsafe class MeshInstancer : IDisposable
     /// <summary>RGBA bytes in memory order, as GL reads normalised unsigned bytes.</summary>
     private static uint Pack(Color c) =>
         (uint)B(c.r) | (uint)B(c.g) << 8 | (uint)B(c.b) << 16 | (uint)B(c.a) << 24;
-
-    private static Raylib_cs.Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
