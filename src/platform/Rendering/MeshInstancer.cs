@@ -122,8 +122,10 @@ internal sealed unsafe class MeshInstancer : IDisposable
         public int Count;
         public int IdleFrames;
         public Batch Near = null!;
-        public Batch? Far, Map;
-        public float FarFromSquared = float.PositiveInfinity;
+        public Batch? Map;
+        /// <summary>Stand-ins by distance: beyond FarFromSquared[i] from the screen's camera, Far[i] (null: nothing).</summary>
+        public Batch?[] Far = Array.Empty<Batch?>();
+        public float[] FarFromSquared = Array.Empty<float>();
         /// <summary>The map shows the stand-in (or nothing, when there is none) rather than the mesh.</summary>
         public bool MapStandIn;
     }
@@ -203,7 +205,16 @@ internal sealed unsafe class MeshInstancer : IDisposable
         var g = new Group { Key = key, Near = new Batch(key.Mesh.Owner!) };
         if (StandIns.Of(key.Mesh.Owner!) is { } s)
         {
-            if (s.Far != null) { g.Far = new Batch(s.Far); g.FarFromSquared = s.FarFrom * s.FarFrom; }
+            var far = new List<Batch?>();
+            var from = new List<float>();
+            // A stand-in may have a stand-in of its own, farther out.
+            for (var e = s; e != null && float.IsFinite(e.FarFrom) && far.Count < 4; e = e.Far == null ? null : StandIns.Of(e.Far))
+            {
+                far.Add(e.Far == null ? null : new Batch(e.Far));
+                from.Add(e.FarFrom * e.FarFrom);
+            }
+            g.Far = far.ToArray();
+            g.FarFromSquared = from.ToArray();
             g.MapStandIn = s.OnMap;
             if (s.Map != null) g.Map = new Batch(s.Map);
         }
@@ -258,11 +269,19 @@ internal sealed unsafe class MeshInstancer : IDisposable
             {
                 var item = g.Members[k];
                 if (!frustum.Intersects(item.Min, item.Max)) continue;
-                if (map) (g.MapStandIn ? g.Map! : g.Near).Stage(item);
-                else if (g.Far != null && Vector3.DistanceSquared((item.Min + item.Max) * 0.5f, camera) > g.FarFromSquared) g.Far.Stage(item);
-                else g.Near.Stage(item);
+                if (map) { (g.MapStandIn ? g.Map! : g.Near).Stage(item); continue; }
+                int tier = -1;
+                if (g.Far.Length > 0)
+                {
+                    float d = Vector3.DistanceSquared((item.Min + item.Max) * 0.5f, camera);
+                    while (tier + 1 < g.Far.Length && d > g.FarFromSquared[tier + 1]) tier++;
+                }
+                if (tier < 0) g.Near.Stage(item);
+                else g.Far[tier]?.Stage(item);
             }
-            if (g.Near.Count + (g.Far?.Count ?? 0) + (g.Map?.Count ?? 0) == 0) continue;
+            int staged = g.Near.Count + (g.Map?.Count ?? 0);
+            for (int t = 0; t < g.Far.Length; t++) staged += g.Far[t]?.Count ?? 0;
+            if (staged == 0) continue;
             if (!bound)
             {
                 Rlgl.EnableShader(shader.Id);
@@ -275,7 +294,8 @@ internal sealed unsafe class MeshInstancer : IDisposable
             var e = new Vector4(g.Key.Emission.r, g.Key.Emission.g, g.Key.Emission.b, g.Key.Kind != ShaderKind.Unlit ? 1f : 0f);
             if (e != lastEmission) { Raylib.SetShaderValue(shader, emission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
             DrawBatch(g.Near, g.Key.Mesh, tex, recording);
-            if (g.Far != null) DrawBatch(g.Far, g.Key.Mesh, tex, recording);
+            for (int t = 0; t < g.Far.Length; t++)
+                if (g.Far[t] is { } farBatch) DrawBatch(farBatch, g.Key.Mesh, tex, recording);
             if (g.Map != null) DrawBatch(g.Map, g.Key.Mesh, tex, recording);
         }
         if (bound)
@@ -382,7 +402,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private static void Unload(Group g)
     {
         Unload(g.Near);
-        if (g.Far != null) Unload(g.Far);
+        foreach (var b in g.Far) if (b != null) Unload(b);
         if (g.Map != null) Unload(g.Map);
     }
 
