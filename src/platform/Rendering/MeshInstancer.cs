@@ -3,6 +3,7 @@
 // (all but the colour) with others form a group, and each camera draws a group once, its
 // members' world matrices and colours in an instance buffer. Lone items go back to the renderer.
 // The shader is the scene shader's light and fog with the model matrix taken per instance.
+// Far from the screen's camera, and on the map, members draw their mesh's stand-ins instead.
 // NOTE: Raylib's DrawMeshInstanced leaves instance attributes on a mesh's vertex array, after
 // which DrawMesh of that mesh draws nothing: groups draw their own copy of the mesh.
 using System.Numerics;
