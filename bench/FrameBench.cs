@@ -34,6 +34,8 @@ public static class FrameBench
             --no-crowd         skip the drive with ten times the traffic
             --fragments        instead: where the main view's fragments come from, counted draw by draw
                                on one drive of each level at the first size (slow; no times)
+            --crowd-only       only the drives with and without ten times the traffic, alternating, one pair a round
+            --no-instancing    draw every renderer on its own, also those that share a mesh
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -49,6 +51,8 @@ public static class FrameBench
         public int Frames = 150;
         public int Rounds = 2;
         public bool Crowd = true;
+        public bool CrowdOnly;
+        public bool Instancing = true;
         public bool Quick;
         public bool Fragments;
     }
@@ -121,6 +125,8 @@ public static class FrameBench
                 case "--quick": o.Quick = true; break;
                 case "--no-crowd": o.Crowd = false; break;
                 case "--fragments": o.Fragments = true; break;
+                case "--crowd-only": o.CrowdOnly = true; break;
+                case "--no-instancing": o.Instancing = false; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -185,6 +191,8 @@ public static class FrameBench
         var wall = Stopwatch.StartNew();
         host.TargetFrameRate = 0;
         host.FixedFrameTime = FrameTime;
+        host.Renderer.Instancing = o.Instancing;
+        if (o.CrowdOnly) return MeasureCrowd(host, o, wall);
         using var replay = new DrawListReplay();
         using var counters = host.CreateCounters();
         var recording = new DrawListRecording(ReplayChunk, 512);
@@ -300,16 +308,14 @@ public static class FrameBench
                 var growth = Enum.GetValues<ProfileSection>().Where(p => (int)p < FrameProfiler.SectionCount)
                     .Select(p => (p, more: crowd.Sections[(int)p] - own.Sections[(int)p])).Where(x => x.more >= 0.05).OrderByDescending(x => x.more);
                 Console.WriteLine($"    where the crowd's extra {crowd.Mean - own.Mean:F2} ms go (sections without glFinish): {string.Join(", ", growth.Select(x => $"{x.p} +{x.more:F2}"))}");
-                // The same crowd with other ways of merging the passers-by's parts, as a yardstick.
-                foreach (var way in new[] { PartMerging.None, PartMerging.All })
+                // The same crowd with every renderer drawn on its own, as a yardstick.
+                if (o.Instancing)
                 {
-                    var chosen = LifeModels.Merging;
-                    LifeModels.Merging = way;
+                    host.Renderer.Instancing = false;
                     Drive alt;
                     try { alt = DriveLevel(host, level, o.Frames, sectioned: false, null, null, 10); }
-                    finally { LifeModels.Merging = chosen; }
-                    string what = way == PartMerging.None ? "every part drawn on its own" : "walkers merged too, re-posed each frame";
-                    Console.WriteLine($"    the crowd with {what}: {alt.Mean:F2} ms ({alt.Mean / own.Mean:F2}x), draw calls {alt.Draws:F0}; scripts {alt.Sections[(int)ProfileSection.Scripts]:F2} ms, draw prep {alt.Sections[(int)ProfileSection.DrawPrep]:F2} (the game's way: {crowd.Sections[(int)ProfileSection.Scripts]:F2}, {crowd.Sections[(int)ProfileSection.DrawPrep]:F2})");
+                    finally { host.Renderer.Instancing = true; }
+                    Console.WriteLine($"    the crowd with every renderer drawn on its own: {alt.Mean:F2} ms ({alt.Mean / own.Mean:F2}x), draw calls {alt.Draws:F0}");
                 }
             }
         }
@@ -355,6 +361,39 @@ public static class FrameBench
             foreach (var (label, e) in costs.Entries.OrderByDescending(x => x.Value.Fragments).Take(40))
                 Console.WriteLine($"  {e.Fragments / pixels,6:F3} / {e.Samples / pixels,6:F3}  {e.Draws / (double)costs.Frames,6:F1} draws {e.Triangles / (double)costs.Frames,8:F0} tris  {label}");
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// Drives each level with its own traffic and with ten times as much, alternating, a pair a round, and
+    /// prints the ratio of each pair, then what the crowd adds to each section and to what is drawn.
+    /// </summary>
+    private static int MeasureCrowd(WindowHost host, Options o, Stopwatch wall)
+    {
+        var s = o.Sizes[0];
+        host.Resize(s.W, s.H);
+        Console.WriteLine($"frame, the crowd only: window host, {host.GlRenderer}, {s.W}x{s.H}, {o.Frames} measured frames a drive, {o.Rounds} round(s) of a drive with the level's traffic and one with ten times as much; instancing {(o.Instancing ? "on" : "off")}");
+        var all = new List<double>();
+        foreach (int level in o.Levels)
+        {
+            var own = new List<Drive>();
+            var crowd = new List<Drive>();
+            for (int round = 0; round < o.Rounds; round++)
+            {
+                own.Add(DriveLevel(host, level, o.Frames, sectioned: false, null, null, 1));
+                crowd.Add(DriveLevel(host, level, o.Frames, sectioned: false, null, null, 10));
+            }
+            var ratios = own.Zip(crowd, (a, b) => b.Mean / a.Mean).ToArray();
+            all.AddRange(ratios);
+            double ownMs = own.Average(d => d.Mean), crowdMs = crowd.Average(d => d.Mean);
+            Console.WriteLine($"level {level}: ten times the traffic {crowdMs:F2} ms against {ownMs:F2} ms, {Median(ratios):F2}x{Range(ratios)}   (target <= 1.5)");
+            Console.WriteLine($"  draw calls {crowd.Average(d => d.Draws):F0} against {own.Average(d => d.Draws):F0}, triangles {crowd.Average(d => d.Triangles) / 1000:F1}k against {own.Average(d => d.Triangles) / 1000:F1}k");
+            var sections = Enum.GetValues<ProfileSection>().Where(p => (int)p < FrameProfiler.SectionCount)
+                .Select(p => (p, a: own.Average(d => d.Sections[(int)p]), b: crowd.Average(d => d.Sections[(int)p])));
+            Console.WriteLine($"  sections without glFinish, own -> crowd: {string.Join(", ", sections.Select(x => $"{x.p} {x.a:F2} -> {x.b:F2}"))}");
+            Console.WriteLine($"  managed bytes a frame with the crowd: mean {crowd.SelectMany(d => d.Bytes).Average():F0}, most {crowd.SelectMany(d => d.Bytes).Max()}");
+        }
+        Console.WriteLine($"ten times the traffic: {Median(all.ToArray()):F2}x over the levels and rounds   ({wall.Elapsed.TotalSeconds:F0} s)");
         return 0;
     }
 

@@ -312,6 +312,11 @@ public class RenderWindowTests : WindowTest
             Thing("beyond far plane", box, mat, new Vector3(0, 2, -2000));
         });
         host.Step();
+        // The boxes share a mesh and are drawn in one instanced call, of the visible ones only.
+        Assert.Equal(1, host.Renderer.DrawCalls);
+        Assert.Equal(50 * 12, host.Renderer.TrianglesDrawn);
+        host.Renderer.Instancing = false;
+        host.Step();
         Assert.Equal(50, host.Renderer.DrawCalls);
         Assert.Equal(50 * 12, host.Renderer.TrianglesDrawn);
     });

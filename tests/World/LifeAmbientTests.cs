@@ -260,32 +260,4 @@ public sealed class LifeAmbientTests : LifeTest
         Host.Step();
         Assert.Equal(0.8f, source.volume, 3);
     }
-
-    [Theory]
-    [InlineData(true, PartMerging.All)]
-    [InlineData(false, PartMerging.Still)]
-    public void Merged_parts_stand_where_their_hidden_parts_stand(bool walkMan, PartMerging merging)
-    {
-        var chosen = LifeModels.Merging;
-        LifeModels.Merging = merging;
-        try
-        {
-            var follow = Followers.Pedestrian(null!, "merged", Loop(Vector3.Zero, new Vector3(0, 0, -40)), 0f, walkMan, 3, Beep());
-            Host.StepSeconds(0.7f);
-            var root = follow.gameObject;
-            var merged = root.GetComponent<MergedParts>();
-            Assert.NotNull(merged);
-            var parts = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject != root).ToArray();
-            Assert.All(parts, r => Assert.False(r.enabled));
-            Assert.Same(merged!.Mesh, root.GetComponent<MeshRenderer>()!.mesh);
-            if (walkMan) Assert.NotEqual(Quaternion.Identity, parts.Single(r => r.gameObject.name == "leftLeg").transform.localRotation);
-
-            Matrix4x4.Invert(root.transform.localToWorldMatrix, out var toRoot);
-            var expected = parts.SelectMany(r => r.mesh!.vertices.Select(v => Vector3.Transform(v, r.transform.localToWorldMatrix * toRoot))).ToArray();
-            Assert.Equal(expected.Length, merged.Mesh.vertices.Length);
-            float worst = expected.Zip(merged.Mesh.vertices, Vector3.Distance).Max();
-            Assert.True(worst < 1e-4f, $"a merged vertex is {worst} m off its part");
-        }
-        finally { LifeModels.Merging = chosen; }
-    }
 }

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
             var (a, c) = m.Id < o.Id ? (m, o) : (o, m);
             long key = Key(a, c);
             if (!collisionKeys.Add(key)) continue;
-            var moverVelocity = m.StaticBody?.Velocity.ToV() ?? Vector3.Zero;
+            var moverVelocity = m.MoverVelocity;
             var relative = a == m ? moverVelocity - BodyVelocity(o) : BodyVelocity(o) - moverVelocity;
             collisionPairs.Add(new CollisionPair(a, c, point, relative, !previousCollisionKeys.Contains(key)));
         }

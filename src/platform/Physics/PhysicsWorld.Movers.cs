@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
 
         moverTouches.Add((mover, entry, (pointA.ToV() + pointB.ToV()) * 0.5f));
         var velocity = ob.Velocity.ToV();
-        var moverVelocity = mb.Velocity.ToV();
+        var moverVelocity = mover.MoverVelocity;
         float own = Vector3.Dot(velocity, n);
         float wanted = Vector3.Dot(moverVelocity, n) - own + MathF.Min(depth * OverlapRecovery, MaxRecovery);
         if (wanted <= 0f) return;

@@ -32,8 +32,8 @@ public sealed partial class PhysicsWorld : IPhysicsService
     private readonly Dictionary<Rigidbody, BodyEntry> bodies = new();
     private readonly Dictionary<ulong, ShapeEntry> byShapeId = new();
     private readonly List<ShapeEntry> statics = new();
-    // Bodiless shapes that scripts move every frame. They are kinematic with the velocity of their
-    // move, so a car that touches one meets a moving thing, not a wall that teleports into it.
+    // Bodiless shapes that scripts move every frame. They are kinematic, and the velocity of their
+    // move is kept, so a car that touches one meets a moving thing, not a wall that teleports into it.
     private readonly List<ShapeEntry> movers = new();
     private readonly List<BodyEntry> bodyList = new();
     private readonly List<ShapeEntry> dirtyShapes = new();
@@ -258,7 +258,7 @@ public sealed partial class PhysicsWorld : IPhysicsService
             if (s.Transform.Version == s.Version && s.Collider.center == s.Center)
             {
                 // A mover that stood still for a frame has stopped.
-                if (s.Mover && now - s.SyncedAt > 0.05 && s.StaticBody is { MotionType: MotionType.Kinematic } still) still.Velocity = JVector.Zero;
+                if (s.Mover && now - s.SyncedAt > 0.05) s.MoverVelocity = Vector3.Zero;
                 continue;
             }
             Pose(s, out var center, out var rot, out var size);
@@ -291,18 +291,17 @@ public sealed partial class PhysicsWorld : IPhysicsService
             s.Mover = true;
             movers.Add(s);
         }
-        body.Velocity = v.ToJ();
-        body.AngularVelocity = JVector.Zero;
+        // The body itself stands still between moves: the step then neither carries it off nor needs it put back.
+        s.MoverVelocity = v;
     }
 
-    /// <summary>The transform decides where a mover is; its velocity only serves the contacts.</summary>
+    /// <summary>Movers whose shape is gone are forgotten; the transform decides where the others are.</summary>
     private void HoldMoversInPlace()
     {
         for (int i = movers.Count - 1; i >= 0; i--)
         {
             var s = movers[i];
-            if (s.StaticBody == null) { s.Mover = false; movers.RemoveAt(i); continue; }
-            s.StaticBody.Position = s.SyncedCenter.ToJ();
+            if (s.StaticBody == null) { s.Mover = false; movers.RemoveAt(i); }
         }
     }
 
@@ -682,8 +681,11 @@ public sealed partial class PhysicsWorld : IPhysicsService
         public void Remove(ulong id) => ids.Remove(id);
         public void Clear() => ids.Clear();
 
+        // Two bodies that the solver cannot move (scenery, traffic) meet for nothing: a busy street would make
+        // contacts between every car and the road each step.
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is Shape a && ids.Contains(a.ShapeId)) && !(proxyB is Shape b && ids.Contains(b.ShapeId))
+            !(proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && ra.RigidBody.MotionType != MotionType.Dynamic && rb.RigidBody.MotionType != MotionType.Dynamic)
+            && !(proxyA is Shape a && ids.Contains(a.ShapeId)) && !(proxyB is Shape b && ids.Contains(b.ShapeId))
             && !IsMoverAgainstBody(proxyA, proxyB) && !IsMoverAgainstBody(proxyB, proxyA);
     }
 }

@@ -43,6 +43,8 @@ internal sealed class ShapeEntry
     public Vector3 SyncedCenter;
     public double SyncedAt = -1;
     public bool Mover;
+    /// <summary>A mover's speed over its last move: kept here, not on its body, which the solver never pairs with a moving one.</summary>
+    public Vector3 MoverVelocity;
     public Vector3 Center;
     public Vector3 Size;
     public Vector3 LocalPosition;

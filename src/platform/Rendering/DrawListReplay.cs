@@ -1,6 +1,7 @@
 // The honest baseline for the frame: the renderer's own draw list (every camera pass with its
 // target, camera and clip planes, every mesh with its matrix and texture) recorded frame by frame,
-// then drawn again in a bare Raylib loop with one simple per-vertex lit shader. No scene, no UI,
+// then drawn again in a bare Raylib loop with one simple per-vertex lit shader (in an instanced
+// build for what the renderer draws instanced). No scene, no UI,
 // no scripts: what the GL costs for the same meshes, matrices, cameras, draw calls and triangles.
 using System.Diagnostics;
 using System.Numerics;
@@ -30,6 +31,9 @@ internal struct RecordedDraw
     public RlTexture Texture;
     public RlColor Color;
     public bool SeeThrough;
+    /// <summary>Drawn instanced: this many instances of <see cref="Source"/>, from <see cref="InstanceFirst"/> on.</summary>
+    public int InstanceCount, InstanceFirst;
+    public Mesh? Source;
 }
 
 /// <summary>Frames of draws, recorded by the renderer while it is set as its recording.</summary>
@@ -37,8 +41,9 @@ public sealed class DrawListRecording
 {
     internal RecordedPass[] Passes;
     internal RecordedDraw[] Draws;
+    internal MeshInstancer.Instance[] Instances;
     internal int[] FrameFirstPass;
-    internal int PassCount, DrawCount, FrameCount;
+    internal int PassCount, DrawCount, FrameCount, InstanceCount;
     private int openPass = -1;
 
     public DrawListRecording(int frames = 600, int drawsPerFrame = 400)
@@ -46,6 +51,8 @@ public sealed class DrawListRecording
         FrameFirstPass = new int[frames + 1];
         Passes = new RecordedPass[frames * 3];
         Draws = new RecordedDraw[frames * drawsPerFrame];
+        // Room for a crowded street, so that recording does not grow it in the middle of a drive.
+        Instances = new MeshInstancer.Instance[frames * drawsPerFrame * 2];
     }
 
     public int Frames => FrameCount;
@@ -55,7 +62,7 @@ public sealed class DrawListRecording
     {
         // Drops the meshes too, which may belong to a scene that is gone.
         Array.Clear(Draws, 0, DrawCount);
-        PassCount = DrawCount = FrameCount = 0;
+        PassCount = DrawCount = FrameCount = InstanceCount = 0;
         openPass = -1;
     }
 
@@ -83,6 +90,21 @@ public sealed class DrawListRecording
         if (openPass < 0) return;
         if (DrawCount == Draws.Length) Array.Resize(ref Draws, Draws.Length * 2);
         Draws[DrawCount++] = new RecordedDraw { Mesh = mesh, Transform = transform, Texture = texture, Color = color, SeeThrough = seeThrough };
+        Passes[openPass].DrawCount++;
+    }
+
+    internal void DrawInstanced(GpuMesh mesh, Mesh source, ReadOnlySpan<MeshInstancer.Instance> instances, RlTexture texture)
+    {
+        if (openPass < 0) return;
+        if (DrawCount == Draws.Length) Array.Resize(ref Draws, Draws.Length * 2);
+        while (InstanceCount + instances.Length > Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
+        instances.CopyTo(Instances.AsSpan(InstanceCount));
+        Draws[DrawCount++] = new RecordedDraw
+        {
+            Mesh = mesh, Source = source, Texture = texture, Color = new RlColor(255, 255, 255, 255),
+            InstanceFirst = InstanceCount, InstanceCount = instances.Length,
+        };
+        InstanceCount += instances.Length;
         Passes[openPass].DrawCount++;
     }
 
@@ -122,8 +144,33 @@ public sealed unsafe class DrawListReplay : IDisposable
         void main() { finalColor = texture(texture0, uv) * colDiffuse * tint; }
         """;
 
-    private Shader shader;
+    // The same light for what the game draws instanced, with the model matrix and colour per instance.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 mvp;
+        out vec2 uv;
+        out vec4 tint;
+        void main()
+        {
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            float light = 0.45 + 0.55 * max(dot(n, vec3(0.40, 0.82, 0.41)), 0.0);
+            uv = vertexTexCoord;
+            vec4 c = vertexColor * instanceColor;
+            tint = vec4(c.rgb * light, c.a);
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private Shader shader, instanced;
+    private readonly int instancedMvp, instancedDiffuse;
     private RlMaterial material;
+    private readonly Dictionary<Mesh, MeshInstancer.Batch> batches = new();
     private bool disposed;
 
     public DrawListReplay()
@@ -131,6 +178,9 @@ public sealed unsafe class DrawListReplay : IDisposable
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        instancedMvp = Raylib.GetShaderLocation(instanced, "mvp");
+        instancedDiffuse = Raylib.GetShaderLocation(instanced, "colDiffuse");
     }
 
     /// <summary>Draw calls and triangles of the last run, over all its frames.</summary>
@@ -175,6 +225,12 @@ public sealed unsafe class DrawListReplay : IDisposable
                     depthMask = !draw.SeeThrough;
                     if (depthMask) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
                 }
+                if (draw.InstanceCount > 0)
+                {
+                    triangles += DrawInstanced(rec, in draw);
+                    draws++;
+                    continue;
+                }
                 material.Maps[0].Texture = draw.Texture;
                 material.Maps[0].Color = draw.Color;
                 Raylib.DrawMesh(draw.Mesh.Native, material, draw.Transform);
@@ -189,6 +245,22 @@ public sealed unsafe class DrawListReplay : IDisposable
         if (!drewScreen) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Draws += draws;
         Triangles += triangles;
+    }
+
+    /// <summary>Draws a recorded instanced draw; returns its triangles.</summary>
+    private int DrawInstanced(DrawListRecording rec, in RecordedDraw draw)
+    {
+        if (!batches.TryGetValue(draw.Source!, out var b)) batches[draw.Source!] = b = new MeshInstancer.Batch(draw.Source!);
+        Rlgl.EnableShader(instanced.Id);
+        Rlgl.SetUniformMatrix(instancedMvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = new System.Numerics.Vector4(1f);
+        Rlgl.SetUniform(instancedDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(draw.Texture.Id);
+        bool sent = MeshInstancer.Send(b, rec.Instances, draw.InstanceFirst, draw.InstanceCount);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        return sent ? b.Copy.TriangleCount * draw.InstanceCount : 0;
     }
 
     /// <summary>An empty frame: clear and swap, the floor under any frame.</summary>
@@ -206,6 +278,9 @@ public sealed unsafe class DrawListReplay : IDisposable
         if (disposed) return;
         disposed = true;
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(instanced);
+        foreach (var b in batches.Values) MeshInstancer.Unload(b);
+        batches.Clear();
         Raylib.MemFree(material.Maps);
         material = default;
     }

@@ -43,6 +43,7 @@ public sealed class RenderService : IRenderService
 
     private readonly GpuResources gpu = new();
     private readonly StaticBatcher batcher;
+    private readonly MeshInstancer instancer;
     private readonly SceneShader opaqueShader, cutoutShader;
     private RlMaterial material;
     private readonly List<RenderItem> items = new();
@@ -60,6 +61,7 @@ public sealed class RenderService : IRenderService
     public RenderService()
     {
         batcher = new StaticBatcher(gpu);
+        instancer = new MeshInstancer(gpu);
         opaqueShader = new SceneShader(cutout: false);
         cutoutShader = new SceneShader(cutout: true);
         material = Raylib.LoadMaterialDefault();
@@ -77,6 +79,8 @@ public sealed class RenderService : IRenderService
     public int LiveTextures => gpu.LiveTextures;
     public int LiveRenderTargets => gpu.LiveRenderTargets;
     public int MeshUploads => gpu.MeshUploads;
+    /// <summary>Renderers that share a mesh drawn with one call per camera; off draws each on its own.</summary>
+    public bool Instancing { get => instancer.Enabled; set => instancer.Enabled = value; }
 
     /// <summary>When set, every frame's camera passes and draws are added to it (the benchmark's replay).</summary>
     public DrawListRecording? Recording { get; set; }
@@ -199,6 +203,7 @@ public sealed class RenderService : IRenderService
         cameras.Clear();
         lights.Clear();
         batcher.Clear();
+        instancer.Clear();
         foreach (var map in maps.Values) map.Unload();
         maps.Clear();
         gpu.ReleaseAll();
@@ -271,6 +276,7 @@ public sealed class RenderService : IRenderService
     {
         opaqueCount = 0;
         transparentCount = 0;
+        instancer.BeginFrame();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -296,8 +302,9 @@ public sealed class RenderService : IRenderService
             }
             Acquire(item, mesh!, mat!);
             if (mat!.shader == ShaderKind.Transparent) Push(ref transparent, ref transparentCount, item);
-            else Push(ref opaque, ref opaqueCount, item);
+            else if (!instancer.Offer(item, mat)) Push(ref opaque, ref opaqueCount, item);
         }
+        instancer.ReturnLoners(ref opaque, ref opaqueCount);
         batcher.Flush();
     }
 
@@ -382,6 +389,8 @@ public sealed class RenderService : IRenderService
         opaqueShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
             fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
         cutoutShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
+            fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        instancer.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
             fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
     }
 
@@ -468,6 +477,9 @@ public sealed class RenderService : IRenderService
             activeCosts?.End("sky", 0);
             Raylib.BeginMode3D(rc);
         }
+        instancer.Draw(frustum, pos, map != null, Recording);
+        DrawCalls += instancer.Draws;
+        TrianglesDrawn += instancer.Triangles;
         if (transparentCount > 0)
         {
             int visible = 0;
@@ -688,6 +700,7 @@ public sealed class RenderService : IRenderService
         SceneUnloaded();
         opaqueShader.Dispose();
         cutoutShader.Dispose();
+        instancer.Dispose();
         if (scaledTarget.HasValue) Raylib.UnloadRenderTexture(scaledTarget.Value);
         scaledTarget = null;
         // The material's maps belong to us; the shader and textures were released above.

@@ -26,7 +26,6 @@ public static class Agents
         cycle.stridesPerSecond = 2.2f;
         cycle.swingDegrees = 32f;
         cycle.bobHeight = 0.02f;
-        LifeModels.MergeParts(go, moving: true);
         var agent = go.AddComponent<NavMeshAgent>();
         agent.speed = 2.4f;
         agent.angularSpeed = 360f;

@@ -70,7 +70,6 @@ public static class Followers
         {
             LifeModels.Scooter(model, look);
         }
-        LifeModels.MergeParts(go, moving: walkMan);
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(0.55f, 1.85f, 0.5f);
         box.center = new Vector3(0, walkMan ? 0.93f : 1.05f, 0);

@@ -9,9 +9,6 @@ namespace Velmo.Game.World.Traffic;
 
 public enum TrafficKind { Sedan, Hatchback, Van, Taxi, Pickup }
 
-/// <summary>Which models are drawn as one merged mesh: none, those that keep their pose, or all.</summary>
-public enum PartMerging { None, Still, All }
-
 /// <summary>A built walker: its root and the pivots that the walk cycle swings.</summary>
 public sealed record WalkerModel(GameObject Root, Transform Body, Transform LeftArm, Transform RightArm, Transform LeftLeg, Transform RightLeg);
 
@@ -56,22 +53,8 @@ public static class LifeModels
         }
     }
 
-    /// <summary>
-    /// Which models draw their parts as one mesh: the benchmark weighs the three ways. Still ones
-    /// (scooter riders) by default; re-posing a walker's merged mesh every frame cost more than its
-    /// saved draw calls.
-    /// </summary>
-    public static PartMerging Merging = PartMerging.Still;
-
-    /// <summary>One draw for the vertex-coloured parts of a model built under <paramref name="root"/>, once it is posed.</summary>
-    public static MergedParts? MergeParts(GameObject root, bool moving)
-    {
-        if (Merging == PartMerging.None || (moving && Merging != PartMerging.All)) return null;
-        var merged = MergedParts.Merge(root, VertexColoured);
-        // A model that keeps its pose is posed once, at the merge.
-        if (merged != null && !moving) merged.enabled = false;
-        return merged;
-    }
+    /// <summary>Beyond these, metres from the screen's camera, a walker drops the parts that are under a pixel there.</summary>
+    public const float WalkerFarFrom = 30f, WalkerFartherFrom = 90f;
 
     private static MeshRenderer Show(GameObject go, Mesh mesh, Material? material = null)
     {
@@ -94,10 +77,24 @@ public static class LifeModels
     public static void TrafficCar(GameObject root, TrafficKind kind, int paint)
     {
         var body = kind == TrafficKind.Taxi ? Color.FromBytes(250, 205, 30) : CarPaints[((paint % CarPaints.Length) + CarPaints.Length) % CarPaints.Length];
-        Show(root, Cached($"car {kind} {body}", () => CarParts(kind, body)));
+        var mesh = Cached($"car {kind} {body}", () => CarParts(kind, body, Detail.Full));
+        Show(root, mesh);
+        var size = CarSize(kind);
+        var far = Cached($"car far {kind} {body}", () => CarParts(kind, body, Detail.Far));
+        StandIns.Set(mesh, far, CarFarFrom,
+            Cached($"car map {kind} {body}", () => new PartMesh().Top(new Vector3(0, size.Y, 0), new Vector2(size.X, size.Z), body)));
+        StandIns.SetFar(far, Cached($"car farther {kind} {body}", () => CarParts(kind, body, Detail.Farther)), CarFartherFrom);
     }
 
-    private static PartMesh CarParts(TrafficKind kind, Color body)
+    /// <summary>
+    /// Beyond these, metres from the screen's camera, a traffic car's wheels are boxes (a dozen pixels across, they
+    /// look the same), then it is its body and windows on the road, its wheels and lamps a pixel or two.
+    /// </summary>
+    public const float CarFarFrom = 40f, CarFartherFrom = 110f;
+
+    private enum Detail { Full, Far, Farther }
+
+    private static PartMesh CarParts(TrafficKind kind, Color body, Detail detail)
     {
         var s = CarSize(kind);
         float w = s.X, h = s.Y, l = s.Z;
@@ -105,6 +102,8 @@ public static class LifeModels
         float wheelR = 0.36f, floor = 0.28f;
         // Lower body.
         float lowerTop = kind == TrafficKind.Van ? h * 0.5f : 0.85f;
+        // Without wheels the body comes down to the road rather than float above it.
+        if (detail == Detail.Farther) floor = 0.05f;
         m.Box(new Vector3(0, (floor + lowerTop) / 2 + 0.05f, 0), new Vector3(w, lowerTop - floor, l), body);
         switch (kind)
         {
@@ -129,6 +128,7 @@ public static class LifeModels
                     m.Box(new Vector3(0, h + 0.1f, cabinZ), new Vector3(0.6f, 0.2f, 0.25f), Color.FromBytes(250, 250, 240));
                 break;
         }
+        if (detail == Detail.Farther) return m;
         // Lights front (-Z) and back.
         m.Box(new Vector3(w * 0.32f, 0.65f, -l / 2 - 0.01f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight);
         m.Box(new Vector3(-w * 0.32f, 0.65f, -l / 2 - 0.01f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight);
@@ -140,6 +140,11 @@ public static class LifeModels
             {
                 // Cylinders stand along y: lay them along x, across the car.
                 var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+                if (detail == Detail.Far)
+                {
+                    m.Box(new Vector3(x, wheelR, z), new Vector3(0.26f, 2 * wheelR * 0.9f, 2 * wheelR * 0.9f), Tyre);
+                    continue;
+                }
                 m.Add(WheelMesh, axle * Matrix4x4.CreateTranslation(x, wheelR, z), Tyre);
                 m.Add(RimMesh, axle * Matrix4x4.CreateTranslation(x + MathF.Sign(x) * 0.12f, wheelR, z), Rim);
             }
@@ -156,7 +161,7 @@ public static class LifeModels
         var hair = (k % 3) switch { 0 => Color.FromBytes(40, 30, 25), 1 => Color.FromBytes(150, 100, 50), _ => Color.FromBytes(20, 20, 20) };
 
         var body = new GameObject("body", root.transform);
-        Show(body, Cached($"walker body {skin} {shirt} {hair}", () => new PartMesh()
+        var torso = Show(body, Cached($"walker body {skin} {shirt} {hair}", () => new PartMesh()
             .Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt)
             .Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers)
             .Box(new Vector3(0, 1.55f, 0), new Vector3(0.1f, 0.1f, 0.1f), skin)
@@ -164,6 +169,25 @@ public static class LifeModels
             .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair)
             .Box(new Vector3(0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))
             .Box(new Vector3(-0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))));
+        // The map, a third of a metre a pixel, shows shoulders and hair; the limbs hang under them.
+        // Far off, the eyes and the neck are under a pixel; the map, a third of a metre a pixel, shows
+        // shoulders and hair, and the limbs hang under them.
+        PartMesh FarBody(bool legs)
+        {
+            var m = new PartMesh()
+                .Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt)
+                .Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers)
+                .Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
+                .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair);
+            // Farther still, a stride is a pixel: the legs stand still in the body, the limbs' own draws go.
+            return legs ? m.Box(new Vector3(0, 0.44f, 0), new Vector3(0.39f, 0.88f, 0.19f), trousers) : m;
+        }
+        var farBody = Cached($"walker far body {skin} {shirt} {hair}", () => FarBody(legs: false));
+        StandIns.SetFar(farBody, Cached($"walker farther body {skin} {shirt} {hair} {trousers}", () => FarBody(legs: true)), WalkerFartherFrom);
+        StandIns.Set(torso.mesh!, farBody, WalkerFarFrom,
+            Cached($"walker map {shirt} {hair}", () => new PartMesh()
+                .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), shirt)
+                .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), hair)));
 
         var leg = Cached($"walker leg {trousers}", () => new PartMesh()
             .Box(new Vector3(0, -0.4f, 0), new Vector3(0.17f, 0.8f, 0.19f), trousers)
@@ -171,6 +195,11 @@ public static class LifeModels
         var arm = Cached($"walker arm {shirt} {skin}", () => new PartMesh()
             .Box(new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.34f, 0.14f), shirt)
             .Box(new Vector3(0, -0.47f, 0), new Vector3(0.1f, 0.28f, 0.11f), skin));
+        var farLeg = Cached($"walker far leg {trousers}", () => new PartMesh()
+            .Box(new Vector3(0, -0.44f, 0), new Vector3(0.17f, 0.88f, 0.19f), trousers));
+        StandIns.Set(leg, farLeg, WalkerFarFrom, null);
+        StandIns.SetFar(farLeg, null, WalkerFartherFrom);
+        StandIns.Set(arm, null, WalkerFartherFrom, null);
 
         Transform Limb(string name, Vector3 pivot, Mesh mesh)
         {
@@ -191,12 +220,13 @@ public static class LifeModels
     {
         var frame = (Math.Abs(look) % 2) == 0 ? Color.FromBytes(30, 190, 170) : Color.FromBytes(230, 70, 120);
         var scooter = new GameObject("scooter", rider.Root.transform);
-        Show(scooter, Cached($"scooter {frame}", () => new PartMesh()
+        var ride = Show(scooter, Cached($"scooter {frame}", () => new PartMesh()
             .Box(new Vector3(0, 0.08f, 0.05f), new Vector3(0.16f, 0.04f, 0.8f), frame)
             .Box(new Vector3(0, 0.05f, -0.38f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
             .Box(new Vector3(0, 0.05f, 0.42f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
             .Box(new Vector3(0, 0.55f, -0.36f), new Vector3(0.04f, 0.95f, 0.04f), Color.FromBytes(90, 90, 95))
             .Box(new Vector3(0, 1.02f, -0.36f), new Vector3(0.5f, 0.04f, 0.04f), Color.FromBytes(30, 30, 30))));
+        StandIns.Set(ride.mesh!, null, WalkerFartherFrom, Cached($"scooter map {frame}", () => new PartMesh().Top(new Vector3(0, 0.1f, 0.05f), new Vector2(0.16f, 0.8f), frame)));
         rider.Body.localPosition = new Vector3(0, 0.1f, 0);
         rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
         rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);

@@ -79,6 +79,14 @@ internal sealed class PartMesh
         return this;
     }
 
+    /// <summary>A flat rectangle facing up, centred on <paramref name="center"/>, <paramref name="size"/> along x and z: the top of a box.</summary>
+    public PartMesh Top(Vector3 center, Vector2 size, Color color)
+    {
+        float x = size.X / 2, z = size.Y / 2;
+        Quad(center + new Vector3(-x, 0, z), center + new Vector3(x, 0, z), center + new Vector3(x, 0, -z), center + new Vector3(-x, 0, -z), color);
+        return this;
+    }
+
     /// <summary>A flat triangle seen from both sides.</summary>
     public PartMesh Flat(Vector3 a, Vector3 b, Vector3 c, Color color)
     {

@@ -1,0 +1,82 @@
+// Renderers that share a mesh are drawn together, one instanced call per camera: the picture must
+// be the one that drawing them one by one gives, and a mesh's far stand-in takes over only beyond
+// its distance.
+using System.Numerics;
+using Velmo.Platform;
+using Velmo.Platform.Rendering;
+
+namespace Velmo.Tests.Window;
+
+public sealed class InstancedDrawWindowTests : WindowTest
+{
+    private static void Camera(Vector3 position, Vector3 lookAt)
+    {
+        var go = new GameObject("Main Camera");
+        go.AddComponent<Camera>().clearFlags = CameraClear.SolidColor;
+        go.transform.position = position;
+        go.transform.LookAt(lookAt);
+    }
+
+    private static MeshRenderer Thing(Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject("thing");
+        go.transform.position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+        return r;
+    }
+
+    [WindowFact]
+    public Task Renderers_sharing_a_mesh_draw_in_one_call_and_look_as_drawn_one_by_one() => WithWindow(host =>
+    {
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 14, 22), Vector3.Zero);
+            // Vertex colours, as the traffic's models have, times each renderer's own colour.
+            var mesh = MeshBuilder.Box(new Vector3(1.2f, 1.6f, 0.8f));
+            mesh.colors = mesh.vertices.Select(v => v.Y > 0 ? Color.white : Color.FromBytes(120, 200, 255)).ToArray();
+            var rng = new System.Random(3);
+            for (int i = 0; i < 40; i++)
+            {
+                var paint = new Material(Color.FromBytes((byte)rng.Next(60, 255), (byte)rng.Next(60, 255), (byte)rng.Next(60, 255)));
+                var r = Thing(mesh, paint, new Vector3(rng.Next(-12, 12), rng.Next(0, 3), rng.Next(-10, 8)));
+                r.transform.rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6f, rng.NextSingle() - 0.5f, 0f);
+                r.transform.localScale = new Vector3(0.6f + rng.NextSingle());
+            }
+        });
+        var together = Shot(host);
+        int togetherCalls = host.Renderer.DrawCalls;
+        host.Renderer.Instancing = false;
+        var alone = Shot(host);
+        int aloneCalls = host.Renderer.DrawCalls;
+
+        Assert.True(aloneCalls >= 30, $"drawn one by one: {aloneCalls} calls");
+        Assert.Equal(1, togetherCalls);
+        double diff = together.MeanDifference(alone);
+        Assert.True(diff < 0.5, $"instancing changed the picture by {diff:F2} a channel");
+        Assert.True(alone.Rgba.Where((_, i) => i % 4 == 0).Distinct().Count() > 20, "the boxes were drawn in their colours");
+    });
+
+    [WindowFact]
+    public Task A_far_stand_in_is_drawn_only_beyond_its_distance_from_the_camera() => WithWindow(host =>
+    {
+        var mesh = MeshBuilder.Box(new Vector3(1, 1, 1));
+        var far = MeshBuilder.Plane(1, 1);
+        StandIns.SetFar(mesh, far, 20f);
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 4, 10), Vector3.Zero);
+            for (int i = 0; i < 3; i++) Thing(mesh, new Material(Color.gray), new Vector3(2 * i - 2, 0, 0));
+        });
+        Shot(host);
+        Assert.Equal(3 * mesh.triangles.Length / 3, host.Renderer.TrianglesDrawn);
+
+        var cam = host.Runtime.FindAny("Main Camera")!.transform;
+        cam.position = new Vector3(0, 20, 40);
+        cam.LookAt(Vector3.Zero);
+        Shot(host);
+        Assert.Equal(3 * far.triangles.Length / 3, host.Renderer.TrianglesDrawn);
+        Assert.Equal(1, host.Renderer.DrawCalls);
+    });
+}
