@@ -127,6 +127,11 @@ public class RenderWindowTests : WindowTest
             Camera(new Vector3(0, 0, 10), Vector3.Zero, CameraClear.SolidColor);
             Thing("left", MeshBuilder.Box(new Vector3(2, 2, 2)), new Material(Color.blue, ShaderKind.Unlit), new Vector3(-3, 0, 0), isStatic: true);
             target = Thing("middle", MeshBuilder.Box(new Vector3(2, 2, 2)), new Material(Color.blue, ShaderKind.Unlit), Vector3.Zero, isStatic: true);
+            // Made under a hidden parent, as the levels not being played are.
+            var level = new GameObject("hidden level");
+            level.SetActive(false);
+            Thing("right", MeshBuilder.Box(new Vector3(2, 2, 2)), new Material(Color.blue, ShaderKind.Unlit), new Vector3(3, 0, 0), isStatic: true)
+                .transform.SetParent(level.transform);
         });
         var cam = host.Runtime.FindAny("Main Camera")!.GetComponent<Camera>()!;
         cam.backgroundColor = Color.black;
@@ -138,6 +143,10 @@ public class RenderWindowTests : WindowTest
         Assert.True(Pixels.Distance(Middle(), Color.black) < 0.02f, "a hidden merged object is not drawn");
         target.gameObject.SetActive(true);
         Assert.True(Pixels.Distance(Middle(), Color.blue) < 0.02f, "shown again");
+        target.enabled = false;
+        Assert.True(Pixels.Distance(Middle(), Color.black) < 0.02f, "a disabled renderer is not drawn");
+        target.enabled = true;
+        Assert.True(Pixels.Distance(Middle(), Color.blue) < 0.02f, "enabled again");
 
         target.material.color = Color.red;
         Assert.True(Pixels.Distance(Middle(), Color.red) < 0.02f, "its own material's colour shows");
@@ -145,6 +154,10 @@ public class RenderWindowTests : WindowTest
         Assert.True(Pixels.Distance(Middle(), Color.black) < 0.02f, "moved away");
         var shot = Shot(host);
         Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 - 104, shot.Height / 2), Color.blue) < 0.02f, "its neighbour stays merged and drawn");
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 + 104, shot.Height / 2), Color.black) < 0.02f, "nothing of the hidden level");
+        host.Runtime.FindAny("hidden level")!.SetActive(true);
+        shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2 + 104, shot.Height / 2), Color.blue) < 0.02f, "the level once shown");
     });
 
     [WindowFact]

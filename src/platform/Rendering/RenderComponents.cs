@@ -29,6 +29,10 @@ public class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? mesh;
+
+    // Only shown renderers are walked each frame; the renderer hears of a change at once.
+    internal override void EngineActivated() { if (RenderState is RenderItem item) item.Owner.RendererShown(item); }
+    internal override void EngineDeactivated() { if (RenderState is RenderItem item) item.Owner.RendererHidden(item); }
 }
 
 public enum CameraClear { SolidColor, Sky }

@@ -17,8 +17,11 @@ using RlTexture = Raylib_cs.Texture2D;
 /// <summary>What the renderer keeps for one mesh renderer.</summary>
 internal sealed class RenderItem
 {
-    public RenderItem(MeshRenderer renderer) => Renderer = renderer;
+    public RenderItem(MeshRenderer renderer, RenderService owner) { Renderer = renderer; Owner = owner; }
     public readonly MeshRenderer Renderer;
+    public readonly RenderService Owner;
+    /// <summary>The renderer's list this item is in (shown or dormant), and its place there.</summary>
+    public List<RenderItem>? List;
     public int Index;
     public GpuMesh? Mesh;
     public GpuTexture? Texture;
@@ -46,7 +49,10 @@ public sealed class RenderService : IRenderService
     private readonly MeshInstancer instancer;
     private readonly SceneShader opaqueShader, cutoutShader;
     private RlMaterial material;
+    // Renderers of objects that are shown; those of hidden objects (the levels not being played)
+    // wait in dormant and cost nothing a frame. Each item knows its place in its list.
     private readonly List<RenderItem> items = new();
+    private readonly List<RenderItem> dormant = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private Camera[] cameraOrder = new Camera[4];
@@ -154,9 +160,9 @@ public sealed class RenderService : IRenderService
         switch (c)
         {
             case MeshRenderer mr:
-                var item = new RenderItem(mr) { Index = items.Count };
+                var item = new RenderItem(mr, this);
                 mr.RenderState = item;
-                items.Add(item);
+                Enlist(item, mr.isActiveAndEnabled ? items : dormant);
                 break;
             case Camera cam:
                 cameras.Add(cam);
@@ -175,13 +181,7 @@ public sealed class RenderService : IRenderService
                 batcher.Leave(item, demote: true);
                 gpu.Release(item.Mesh); item.Mesh = null;
                 gpu.Release(item.Texture); item.Texture = null;
-                int last = items.Count - 1;
-                if (item.Index <= last && items[item.Index] == item)
-                {
-                    items[item.Index] = items[last];
-                    items[item.Index].Index = item.Index;
-                    items.RemoveAt(last);
-                }
+                Delist(item);
                 mr.RenderState = null;
                 break;
             case Camera cam:
@@ -193,13 +193,51 @@ public sealed class RenderService : IRenderService
         }
     }
 
+    /// <summary>A renderer's object was shown or the renderer enabled: it is drawn from this frame on.</summary>
+    internal void RendererShown(RenderItem item)
+    {
+        if (item.List == dormant) { Delist(item); Enlist(item, items); }
+    }
+
+    /// <summary>A renderer's object was hidden or the renderer disabled: it leaves its batch and the frame's walk.</summary>
+    internal void RendererHidden(RenderItem item)
+    {
+        if (item.List != items) return;
+        if (item.Batch != null) batcher.Leave(item, demote: false);
+        Delist(item);
+        Enlist(item, dormant);
+    }
+
+    private static void Enlist(RenderItem item, List<RenderItem> list)
+    {
+        item.List = list;
+        item.Index = list.Count;
+        list.Add(item);
+    }
+
+    private static void Delist(RenderItem item)
+    {
+        var list = item.List;
+        if (list == null) return;
+        int last = list.Count - 1;
+        if (item.Index <= last && list[item.Index] == item)
+        {
+            list[item.Index] = list[last];
+            list[item.Index].Index = item.Index;
+            list.RemoveAt(last);
+        }
+        item.List = null;
+    }
+
     public void SceneUnloaded()
     {
         // NOTE: a load comes at the end of a frame whose pictures still wait in Raylib's batch;
         // drawn after their textures are released, they would show black for that frame.
         if (NativeWindow.IsReady) Rlgl.DrawRenderBatchActive();
         foreach (var item in items) item.Renderer.RenderState = null;
+        foreach (var item in dormant) item.Renderer.RenderState = null;
         items.Clear();
+        dormant.Clear();
         cameras.Clear();
         lights.Clear();
         batcher.Clear();
