@@ -4,6 +4,9 @@
 // A file that cannot be read is moved aside (never deleted) and the game starts empty.
 // A save that fails keeps the values in memory (still dirty), so the next save or the save at
 // exit writes them; until one succeeds, SaveProblem holds the notice the player is shown.
+// Coins are saved at every gate, in the middle of a drive: a save reuses its writer, its buffer
+// and its temporary file's name, so it allocates only the handle of the file it opens.
+using System.Buffers;
 using System.Text.Json;
 
 namespace Velmo.Platform;
@@ -11,6 +14,12 @@ namespace Velmo.Platform;
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    // The keys in the file's order, each with its JSON name; a key joins when it is first set.
+    private readonly List<string> sortedKeys = new();
+    private readonly List<JsonEncodedText> sortedNames = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(1024);
+    private Utf8JsonWriter? writer;
+    private string? temporary;
     private bool dirty;
 
     /// <summary>A store that lives in memory only (headless runs without a data folder).</summary>
@@ -36,18 +45,38 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value)
     {
-        values[key] = value;
+        Put(key, value);
         dirty = true;
+    }
+
+    private void Put(string key, int value)
+    {
+        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool existed);
+        slot = value;
+        if (existed) return;
+        int at = ~sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+        sortedKeys.Insert(at, key);
+        sortedNames.Insert(at, JsonEncodedText.Encode(key));
     }
 
     public void Save()
     {
         if (FilePath == null) { dirty = false; return; }
-        var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-        try { SafeFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }), OpenTemporary); }
+        // Sorted by key and indented, as a hand-editing player would want it.
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        writer.WriteStartObject();
+        for (int i = 0; i < sortedKeys.Count; i++) writer.WriteNumber(sortedNames[i], values[sortedKeys[i]]);
+        writer.WriteEndObject();
+        writer.Flush();
+        temporary ??= SafeFile.TemporaryName(FilePath);
+        try { SafeFile.Write(FilePath, temporary, buffer.WrittenSpan, ReferenceEquals(OpenTemporary, DefaultOpen) ? null : OpenTemporary); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SaveProblem = NoticeFor(e);
+            // A temporary file that could not be removed must not block every later save.
+            temporary = null;
             throw;
         }
         dirty = false;
@@ -63,7 +92,8 @@ public sealed class KeyValueStore
     public const string UnwritableNotice = "Progress could not be saved: the data folder cannot be written";
 
     /// <summary>Opens a temporary file for a save; tests replace it to stand in for a full or refusing disk.</summary>
-    public Func<string, Stream> OpenTemporary { get; set; } = SafeFile.OpenNew;
+    public Func<string, Stream> OpenTemporary { get; set; } = DefaultOpen;
+    private static readonly Func<string, Stream> DefaultOpen = SafeFile.OpenNew;
 
     /// <summary>
     /// Whether a save could be written now, tried with a temporary file that is removed again.
@@ -113,12 +143,14 @@ public sealed class KeyValueStore
             {
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
                     throw new FormatException($"the value of \"{k}\" is not a 32-bit integer");
-                values[k] = i;
+                Put(k, i);
             }
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
+            sortedKeys.Clear();
+            sortedNames.Clear();
             PutAside(e.Message);
         }
     }

@@ -73,7 +73,9 @@ public sealed class Runtime
     private readonly List<GameObject> objects = new();
     private readonly List<GameObject> roots = new();
     private readonly List<Component> all = new();
-    private readonly List<Component> pendingActivation = new();
+    private List<Component> pendingActivation = new();
+    // The batch being woken; swapped with pendingActivation, so that showing an object allocates nothing.
+    private List<Component> activating = new();
     private readonly StepList updates = new("Update", static c => c.RunUpdate());
     private readonly StepList lateUpdates = new("LateUpdate", static c => c.RunLateUpdate());
     private readonly StepList fixedUpdates = new("FixedUpdate", static c => c.RunFixedUpdate());
@@ -182,6 +184,13 @@ public sealed class Runtime
         catch (Exception e) { ReportFailure(c, step, e); }
     }
 
+    /// <summary>The same for a step of the component itself: a static step allocates no delegate.</summary>
+    internal void Guard(Component c, string step, Action<Component> action)
+    {
+        try { action(c); }
+        catch (Exception e) { ReportFailure(c, step, e); }
+    }
+
     internal static void ReportFailure(Component c, string step, Exception e)
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
@@ -259,23 +268,25 @@ public sealed class Runtime
             while (pendingActivation.Count > 0)
             {
                 any = true;
-                var batch = pendingActivation.ToArray();
+                (activating, pendingActivation) = (pendingActivation, activating);
                 pendingActivation.Clear();
-                foreach (var c in batch)
+                for (int k = 0; k < activating.Count; k++)
                 {
+                    var c = activating[k];
                     c.QueuedForActivation = false;
                     if (c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
                     if (!c.Awoken)
                     {
                         c.Awoken = true;
-                        Guard(c, "Awake", c.RunAwake);
+                        Guard(c, "Awake", static x => x.RunAwake());
                     }
                     if (c.enabled && !c.EnableDelivered && c.gameObject.activeInHierarchy && !c.IsDestroyed)
                     {
                         c.EnableDelivered = true;
-                        Guard(c, "OnEnable", c.RunOnEnable);
+                        Guard(c, "OnEnable", static x => x.RunOnEnable());
                     }
                 }
+                activating.Clear();
             }
             if (runStarts && startsMayRun && pendingStart.Count > 0)
             {
@@ -288,7 +299,7 @@ public sealed class Runtime
                     c.Started = true;
                     any = true;
                     JoinStepLists(c);
-                    Guard(c, "Start", c.RunStart);
+                    Guard(c, "Start", static x => x.RunStart());
                 }
                 pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
             }

@@ -18,16 +18,18 @@ namespace Velmo.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ShapeEntry> triggers = new();
-    private readonly ProxySink candidates = new() { Items = new List<IDynamicTreeProxy>() };
+    // Room for a busy street is made up front: the first contacts of a drive must not grow them.
+    private const int ContactRoom = 256;
+    private readonly List<ShapeEntry> triggers = new(ContactRoom);
+    private readonly ProxySink candidates = new() { Items = new List<IDynamicTreeProxy>(ContactRoom) };
 
-    private List<(ShapeEntry Trigger, ShapeEntry Other)> triggerPairs = new();
-    private HashSet<long> triggerKeys = new();
-    private HashSet<long> previousTriggerKeys = new();
+    private List<(ShapeEntry Trigger, ShapeEntry Other)> triggerPairs = new(ContactRoom);
+    private HashSet<long> triggerKeys = new(ContactRoom);
+    private HashSet<long> previousTriggerKeys = new(ContactRoom);
 
-    private List<CollisionPair> collisionPairs = new();
-    private HashSet<long> collisionKeys = new();
-    private HashSet<long> previousCollisionKeys = new();
+    private List<CollisionPair> collisionPairs = new(ContactRoom);
+    private HashSet<long> collisionKeys = new(ContactRoom);
+    private HashSet<long> previousCollisionKeys = new(ContactRoom);
 
     private Component[] receivers = new Component[8];
 
