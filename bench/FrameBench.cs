@@ -32,6 +32,7 @@ public static class FrameBench
             --frames N         measured frames a drive, after its first second (default 150; --quick: 30)
             --rounds N         interleaved rounds of the drives at each size (default 2; --quick: 1)
             --no-crowd         skip the drive with ten times the traffic
+            --gates            one more drive of each level along its whole route, through every gate to the result panel
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -47,6 +48,7 @@ public static class FrameBench
         public int Frames = 150;
         public int Rounds = 2;
         public bool Crowd = true;
+        public bool Gates;
         public bool Quick;
     }
 
@@ -117,6 +119,7 @@ public static class FrameBench
             {
                 case "--quick": o.Quick = true; break;
                 case "--no-crowd": o.Crowd = false; break;
+                case "--gates": o.Gates = true; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -213,6 +216,8 @@ public static class FrameBench
         var crowdRatios = new List<(int Level, double Ratio, int Own, int Crowd)>();
         var bytesAll = new List<long>();
         int spikesAll = 0, framesAll = 0;
+        var gateBytes = new List<long>();
+        int gateSpikes = 0, gateFrames = 0;
 
         foreach (int level in o.Levels)
         {
@@ -307,6 +312,20 @@ public static class FrameBench
                     Console.WriteLine($"    the crowd with {what}: {alt.Mean:F2} ms ({alt.Mean / own.Mean:F2}x), draw calls {alt.Draws:F0}; scripts {alt.Sections[(int)ProfileSection.Scripts]:F2} ms, draw prep {alt.Sections[(int)ProfileSection.DrawPrep]:F2} (the game's way: {crowd.Sections[(int)ProfileSection.Scripts]:F2}, {crowd.Sections[(int)ProfileSection.DrawPrep]:F2})");
                 }
             }
+            if (o.Gates)
+            {
+                var s = sizes[0];
+                host.Resize(s.W, s.H);
+                var g = DriveThroughGates(host, level);
+                double median = Median(g.Ms);
+                int spikes = g.Ms.Count(m => m > 2 * median);
+                int worst = Array.IndexOf(g.Ms, g.Ms.Max()), most = Array.IndexOf(g.Bytes, g.Bytes.Max());
+                gateBytes.AddRange(g.Bytes); gateSpikes += spikes; gateFrames += g.Ms.Length;
+                Console.WriteLine($"  through the gates at {s.W}x{s.H}: {g.Passed} of {g.Gates} gates passed in {g.Ms.Length * FrameTime + 1:F1} s{(g.Panel ? ", the result panel shown" : "")}");
+                Console.WriteLine($"    managed bytes a frame: mean {g.Bytes.Average():F0}, {g.Bytes.Count(b => b > 0)} of {g.Bytes.Length} frames allocate, most {g.Bytes.Max()} ({(FirstSecond + most) * FrameTime:F1} s into the level)   (target 0)");
+                Console.WriteLine($"    at each gate and the second after it: {string.Join(", ", g.PassFrames.Select(f => $"{g.Bytes.Skip(f).Take(60).Sum()} B"))}; stops and speed-ups of followers {g.Stops}");
+                Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {g.Ms.Length}, worst {g.Ms.Max():F2} ms ({(FirstSecond + worst) * FrameTime:F1} s into the level)   (target 0)");
+            }
         }
 
         Console.WriteLine();
@@ -321,6 +340,8 @@ public static class FrameBench
             Console.WriteLine($"  ten times the traffic: {Median(crowdRatios.Select(c => c.Ratio).ToArray()):F2}x over the levels ({crowdRatios.Min(c => c.Ratio):F2} to {crowdRatios.Max(c => c.Ratio):F2})   (target <= 1.5)");
         Console.WriteLine($"  managed bytes a frame over every drive: mean {bytesAll.Average():F0}, {bytesAll.Count(b => b == 0) * 100.0 / bytesAll.Count:F0} % of frames allocate nothing, most {bytesAll.Max()}   (target 0)");
         Console.WriteLine($"  frames over 2x their drive's median after the first second: {spikesAll} of {framesAll}   (target 0)");
+        if (gateFrames > 0)
+            Console.WriteLine($"  through the gates: managed bytes a frame mean {gateBytes.Average():F1}, {gateBytes.Count(b => b > 0)} of {gateFrames} frames allocate, most {gateBytes.Max()}; frames over 2x their drive's median {gateSpikes} of {gateFrames}   (target 0, 0)");
         Console.WriteLine("  the look (a screenshot comparison of fixed views) is a test, not a figure here");
         Console.WriteLine($"  ({wall.Elapsed.TotalSeconds:F0} s)");
         return 0;
@@ -416,6 +437,66 @@ public static class FrameBench
         }
     }
 
+    private sealed class GateDrive
+    {
+        public double[] Ms = Array.Empty<double>();
+        public long[] Bytes = Array.Empty<long>();
+        public int Gates, Passed, Stops;
+        public bool Panel;
+        /// <summary>Measured frames in which a gate was passed.</summary>
+        public List<int> PassFrames = new();
+    }
+
+    /// <summary>
+    /// The level driven along its whole route, through every gate (each pays and saves the store)
+    /// and on to the result panel, with its own traffic stopping and honking on the way. All frames
+    /// after the first second count, until two seconds after the panel or the end of the route.
+    /// </summary>
+    private static GateDrive DriveThroughGates(WindowHost host, int level)
+    {
+        AppController.IsCareerMode = true;
+        AppController.IsGamePlay = false;
+        AppController.goToLevel = level - 1;
+        carselection.loadedVehicle = 0;
+        Time.timeScale = 1f;
+        GameplayLife.FollowerScale = 1;
+        var profiler = host.Runtime.Services.Profiler!;
+        host.Load(SceneNames.GamePlay);
+        host.Step();
+        var drive = new RouteDrive(host, level - 1);
+        for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
+        var followers = host.Runtime.FindComponents<PAthFollow>().ToArray();
+        var moving = followers.Select(f => f.nowMove).ToArray();
+        var fast = followers.Select(f => f.SpedUp).ToArray();
+        var panel = host.Runtime.FindAny("levelComplete");
+        var g = new GateDrive { Gates = AppController.GateNumber };
+        var ms = new List<double>();
+        var bytes = new List<long>();
+        int passed = AppController.counter, after = -1;
+        const int Limit = 120 * 60;
+        for (int k = 0; k < Limit && after != 0; k++)
+        {
+            drive.Place();
+            long t = Stopwatch.GetTimestamp();
+            host.Step();
+            ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            bytes.Add(profiler.LastBytes);
+            if (AppController.counter != passed) { passed = AppController.counter; g.PassFrames.Add(k); }
+            for (int i = 0; i < followers.Length; i++)
+            {
+                if (followers[i].nowMove != moving[i]) { moving[i] = followers[i].nowMove; if (!moving[i]) g.Stops++; }
+                if (followers[i].SpedUp != fast[i]) { fast[i] = followers[i].SpedUp; if (fast[i]) g.Stops++; }
+            }
+            g.Panel |= panel is { activeInHierarchy: true };
+            if (after > 0) after--;
+            else if (after < 0 && (g.Panel || drive.AtEnd)) after = 120;
+        }
+        g.Passed = AppController.counter;
+        g.Ms = ms.ToArray();
+        g.Bytes = bytes.ToArray();
+        return g;
+    }
+
     private static double Median(double[] v)
     {
         if (v.Length == 0) return double.NaN;
@@ -466,6 +547,8 @@ public static class FrameBench
         }
 
         private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+        public bool AtEnd => (float)(Time.timeAsDouble - started) * DriveSpeed >= along[^1];
 
         public void Place()
         {

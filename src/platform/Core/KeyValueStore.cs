@@ -29,10 +29,17 @@ public sealed class KeyValueStore
     {
         FilePath = path;
         Load();
+        // The first save comes at the first gate: its writer, its name and the JSON encoder's tables
+        // (a first new key, such as the first coins ever paid, needs them) are made now.
+        Serialize();
+        temporary = SafeFile.TemporaryName(path);
+        JsonEncodedText.Encode(StoreWarmKey);
         // One program at a time opens a store file (the game locks its data folder), so temporary
         // files found now are what a crash left behind in the middle of a save.
         SafeFile.RemoveLeftTemporaryFiles(path);
     }
+
+    private const string StoreWarmKey = "key";
 
     public string? FilePath { get; }
     public IReadOnlyDictionary<string, int> Values => values;
@@ -62,14 +69,7 @@ public sealed class KeyValueStore
     public void Save()
     {
         if (FilePath == null) { dirty = false; return; }
-        // Sorted by key and indented, as a hand-editing player would want it.
-        buffer.ResetWrittenCount();
-        if (writer == null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
-        else writer.Reset(buffer);
-        writer.WriteStartObject();
-        for (int i = 0; i < sortedKeys.Count; i++) writer.WriteNumber(sortedNames[i], values[sortedKeys[i]]);
-        writer.WriteEndObject();
-        writer.Flush();
+        Serialize();
         temporary ??= SafeFile.TemporaryName(FilePath);
         try { SafeFile.Write(FilePath, temporary, buffer.WrittenSpan, ReferenceEquals(OpenTemporary, DefaultOpen) ? null : OpenTemporary); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -81,6 +81,18 @@ public sealed class KeyValueStore
         }
         dirty = false;
         SaveProblem = null;
+    }
+
+    /// <summary>The file's content into the buffer: sorted by key and indented, as a player editing it would want.</summary>
+    private void Serialize()
+    {
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        writer.WriteStartObject();
+        for (int i = 0; i < sortedKeys.Count; i++) writer.WriteNumber(sortedNames[i], values[sortedKeys[i]]);
+        writer.WriteEndObject();
+        writer.Flush();
     }
 
     public bool IsDirty => dirty;
@@ -109,9 +121,19 @@ public sealed class KeyValueStore
             var probe = SafeFile.TemporaryName(FilePath);
             try
             {
-                using var fs = OpenTemporary(probe);
-                fs.WriteByte((byte)'{');
-                fs.Flush();
+                // The way a save writes, so that the first save (at the first gate) finds it ready.
+                if (ReferenceEquals(OpenTemporary, DefaultOpen))
+                {
+                    using var handle = File.OpenHandle(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                    RandomAccess.Write(handle, "{"u8, 0);
+                    RandomAccess.FlushToDisk(handle);
+                }
+                else
+                {
+                    using var fs = OpenTemporary(probe);
+                    fs.WriteByte((byte)'{');
+                    fs.Flush();
+                }
             }
             finally { SafeFile.TryDelete(probe); }
             return true;

@@ -20,12 +20,19 @@ internal sealed class Scheduler
     private readonly Stack<DelayedCall> spareCalls = new();
     private readonly Stack<RoutineSlot> spareRoutines = new();
 
-    private readonly List<DelayedCall> calls = new();
-    private readonly List<DelayedCall> due = new();
+    private readonly List<DelayedCall> calls = new(32);
+    private readonly List<DelayedCall> due = new(32);
     private static readonly Comparison<DelayedCall> DueOrder = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
     private readonly List<RoutineSlot> routines = new(64);
     private readonly List<RoutineSlot> startedThisStep = new(64);
     private long seq;
+
+    public Scheduler()
+    {
+        // Room for a busy street's stops and a level's gates before the first of them.
+        for (int i = 0; i < 64; i++) spareRoutines.Push(new RoutineSlot());
+        for (int i = 0; i < 32; i++) spareCalls.Push(new DelayedCall());
+    }
 
     public int PendingCalls => calls.Count;
     public int RunningRoutines => routines.Count + startedThisStep.Count;
