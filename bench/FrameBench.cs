@@ -87,7 +87,10 @@ public static class FrameBench
             // As the launcher does, before the window opens.
             WorldBlueprints.BuildInBackground();
             // Silent: a sound device is not what is measured, and closing some devices can hang.
-            host = new WindowHost(first.W, first.H, new KeyValueStore(Path.Combine(data.FullName, "progress.json")), sound: false);
+            var store = new KeyValueStore(Path.Combine(data.FullName, "progress.json"));
+            // As the launcher does: it also readies the code of the first save.
+            store.CheckWritable();
+            host = new WindowHost(first.W, first.H, store, sound: false);
         }
         catch (NotSupportedException e)
         {
@@ -322,8 +325,8 @@ public static class FrameBench
                 int worst = Array.IndexOf(g.Ms, g.Ms.Max()), most = Array.IndexOf(g.Bytes, g.Bytes.Max());
                 gateBytes.AddRange(g.Bytes); gateSpikes += spikes; gateFrames += g.Ms.Length;
                 Console.WriteLine($"  through the gates at {s.W}x{s.H}: {g.Passed} of {g.Gates} gates passed in {g.Ms.Length * FrameTime + 1:F1} s{(g.Panel ? ", the result panel shown" : "")}");
-                Console.WriteLine($"    managed bytes a frame: mean {g.Bytes.Average():F0}, {g.Bytes.Count(b => b > 0)} of {g.Bytes.Length} frames allocate, most {g.Bytes.Max()} ({(FirstSecond + most) * FrameTime:F1} s into the level)   (target 0)");
-                Console.WriteLine($"    at each gate and the second after it: {string.Join(", ", g.PassFrames.Select(f => $"{g.Bytes.Skip(f).Take(60).Sum()} B"))}; stops and speed-ups of followers {g.Stops}");
+                Console.WriteLine($"    managed bytes a frame: mean {g.Bytes.Average():F0}, {g.Bytes.Count(b => b > 0)} of {g.Bytes.Length} frames allocate, most {g.Bytes.Max()} ({(FirstSecond + most) * FrameTime:F1} s into the level){g.Where(most, 1)}   (target 0)");
+                Console.WriteLine($"    at each gate and the second after it: {string.Join(", ", g.PassFrames.Select(f => $"{g.Bytes.Skip(f).Take(60).Sum()} B{g.Where(f, 60)}"))}; stops and speed-ups of followers {g.Stops}");
                 Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {g.Ms.Length}, worst {g.Ms.Max():F2} ms ({(FirstSecond + worst) * FrameTime:F1} s into the level)   (target 0)");
             }
         }
@@ -443,6 +446,16 @@ public static class FrameBench
         public long[] Bytes = Array.Empty<long>();
         public int Gates, Passed, Stops;
         public bool Panel;
+        /// <summary>Each frame's bytes by section.</summary>
+        public List<long[]> BySection = new();
+        /// <summary>Where the bytes of frames <paramref name="from"/> to <paramref name="from"/> + <paramref name="count"/> went.</summary>
+        public string Where(int from, int count)
+        {
+            var sum = new long[FrameProfiler.SectionCount];
+            foreach (var f in BySection.Skip(from).Take(count)) for (int i = 0; i < sum.Length; i++) sum[i] += f[i];
+            var parts = Enumerable.Range(0, sum.Length).Where(i => sum[i] > 0).Select(i => $"{(ProfileSection)i} {sum[i]}");
+            return parts.Any() ? $" ({string.Join(", ", parts)})" : "";
+        }
         /// <summary>Measured frames in which a gate was passed.</summary>
         public List<int> PassFrames = new();
     }
@@ -481,6 +494,7 @@ public static class FrameBench
             host.Step();
             ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             bytes.Add(profiler.LastBytes);
+            g.BySection.Add(profiler.LastSectionsBytes.ToArray());
             if (AppController.counter != passed) { passed = AppController.counter; g.PassFrames.Add(k); }
             for (int i = 0; i < followers.Length; i++)
             {

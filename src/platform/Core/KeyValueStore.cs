@@ -119,23 +119,13 @@ public sealed class KeyValueStore
             if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder, not a file");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             var probe = SafeFile.TemporaryName(FilePath);
+            var probeTarget = SafeFile.TemporaryName(FilePath);
             try
             {
-                // The way a save writes, so that the first save (at the first gate) finds it ready.
-                if (ReferenceEquals(OpenTemporary, DefaultOpen))
-                {
-                    using var handle = File.OpenHandle(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                    RandomAccess.Write(handle, "{"u8, 0);
-                    RandomAccess.FlushToDisk(handle);
-                }
-                else
-                {
-                    using var fs = OpenTemporary(probe);
-                    fs.WriteByte((byte)'{');
-                    fs.Flush();
-                }
+                // The way a save writes, so that the first save (at the first gate) finds its code ready.
+                SafeFile.Write(probeTarget, probe, "{"u8, ReferenceEquals(OpenTemporary, DefaultOpen) ? null : OpenTemporary);
             }
-            finally { SafeFile.TryDelete(probe); }
+            finally { SafeFile.TryDelete(probeTarget); }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
