@@ -64,6 +64,8 @@ public static class FrameBench
         public int Width, Height;
         public double[] ReplayMs = Array.Empty<double>();
         public double ReplayDraws, ReplayTriangles;
+        /// <summary>Each measured frame's milliseconds by section.</summary>
+        public List<double[]> FrameSections = new();
         public double Mean => Ms.Average();
         public double ReplayMean => ReplayMs.Length == 0 ? double.NaN : ReplayMs.Average();
     }
@@ -263,6 +265,10 @@ public static class FrameBench
                 Console.WriteLine($"    draw calls {d0.Draws:F0}, triangles {d0.Triangles / 1000:F1}k a frame (replay: {d0.ReplayDraws:F0}, {d0.ReplayTriangles / 1000:F1}k)");
                 Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()} ({At(drives, d => Array.IndexOf(d.Bytes, d.Bytes.Max()), x => x.Bytes.Max())})   (target 0)");
                 Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {all.Length}   (target 0)");
+                foreach (var dr in drives)
+                    for (int k = 0; k < dr.Ms.Length; k++)
+                        if (dr.Ms[k] > 2 * median)
+                            Console.WriteLine($"      {(FirstSecond + k) * FrameTime:F1} s: {dr.Ms[k]:F1} ms{SlowSections(dr.FrameSections, k)}");
 
                 var sec = sectioned[s];
                 double total = sec.Sections.Sum();
@@ -327,7 +333,9 @@ public static class FrameBench
                 Console.WriteLine($"  through the gates at {s.W}x{s.H}: {g.Passed} of {g.Gates} gates passed in {g.Ms.Length * FrameTime + 1:F1} s{(g.Panel ? ", the result panel shown" : "")}");
                 Console.WriteLine($"    managed bytes a frame: mean {g.Bytes.Average():F0}, {g.Bytes.Count(b => b > 0)} of {g.Bytes.Length} frames allocate, most {g.Bytes.Max()} ({(FirstSecond + most) * FrameTime:F1} s into the level){g.Where(most, 1)}   (target 0)");
                 Console.WriteLine($"    at each gate and the second after it: {string.Join(", ", g.PassFrames.Select(f => $"{g.Bytes.Skip(f).Take(60).Sum()} B{g.Where(f, 60)}"))}; stops and speed-ups of followers {g.Stops}");
-                Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {g.Ms.Length}, worst {g.Ms.Max():F2} ms ({(FirstSecond + worst) * FrameTime:F1} s into the level)   (target 0)");
+                Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {g.Ms.Length}, worst {g.Ms.Max():F2} ms ({(FirstSecond + worst) * FrameTime:F1} s into the level{g.Slow(worst)})   (target 0)");
+                var slow = Enumerable.Range(0, g.Ms.Length).Where(k => g.Ms[k] > 2 * median).Take(12);
+                if (spikes > 1) Console.WriteLine($"    the slow frames: {string.Join("; ", slow.Select(k => $"{(FirstSecond + k) * FrameTime:F1} s {g.Ms[k]:F0} ms{g.Slow(k).Replace(";", "")}"))}");
             }
         }
 
@@ -406,6 +414,7 @@ public static class FrameBench
                 draws += profiler.LastDraws;
                 triangles += profiler.LastTriangles;
                 for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] += profiler.LastSectionsMs[i];
+                d.FrameSections.Add(profiler.LastSectionsMs.ToArray());
                 if (replay is { } r && (recording!.Frames == ReplayChunk || k == frames - 1))
                 {
                     renderer.Recording = null;
@@ -446,8 +455,18 @@ public static class FrameBench
         public long[] Bytes = Array.Empty<long>();
         public int Gates, Passed, Stops;
         public bool Panel;
-        /// <summary>Each frame's bytes by section.</summary>
+        /// <summary>Each frame's bytes and milliseconds by section.</summary>
         public List<long[]> BySection = new();
+        public List<double[]> MsBySection = new();
+
+        /// <summary>The sections of a slow frame that took a millisecond or more beyond their median.</summary>
+        public string Slow(int frame)
+        {
+            var parts = Enumerable.Range(0, FrameProfiler.SectionCount)
+                .Select(i => (i, more: MsBySection[frame][i] - Median(MsBySection.Select(f => f[i]).ToArray())))
+                .Where(x => x.more >= 1).OrderByDescending(x => x.more).Select(x => $"{(ProfileSection)x.i} +{x.more:F1}");
+            return parts.Any() ? $"; {string.Join(", ", parts)}" : "";
+        }
         /// <summary>Where the bytes of frames <paramref name="from"/> to <paramref name="from"/> + <paramref name="count"/> went.</summary>
         public string Where(int from, int count)
         {
@@ -495,6 +514,7 @@ public static class FrameBench
             ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             bytes.Add(profiler.LastBytes);
             g.BySection.Add(profiler.LastSectionsBytes.ToArray());
+            g.MsBySection.Add(profiler.LastSectionsMs.ToArray());
             if (AppController.counter != passed) { passed = AppController.counter; g.PassFrames.Add(k); }
             for (int i = 0; i < followers.Length; i++)
             {
@@ -509,6 +529,15 @@ public static class FrameBench
         g.Ms = ms.ToArray();
         g.Bytes = bytes.ToArray();
         return g;
+    }
+
+    /// <summary>The sections of frame <paramref name="k"/> that took a millisecond or more beyond their median.</summary>
+    private static string SlowSections(List<double[]> frames, int k)
+    {
+        var parts = Enumerable.Range(0, FrameProfiler.SectionCount)
+            .Select(i => (i, more: frames[k][i] - Median(frames.Select(f => f[i]).ToArray())))
+            .Where(x => x.more >= 1).OrderByDescending(x => x.more).Select(x => $"{(ProfileSection)x.i} +{x.more:F1}");
+        return parts.Any() ? $" ({string.Join(", ", parts)})" : "";
     }
 
     private static double Median(double[] v)
