@@ -74,7 +74,7 @@ public sealed class Runtime
     private readonly List<GameObject> roots = new();
     private readonly List<Component> all = new();
     private List<Component> pendingActivation = new();
-    // The batch being woken; swapped with pendingActivation, so that showing an object allocates nothing.
+    // The batch being woken, then the spare for the next: showing an object allocates nothing.
     private List<Component> activating = new();
     private readonly StepList updates = new("Update", static c => c.RunUpdate());
     private readonly StepList lateUpdates = new("LateUpdate", static c => c.RunLateUpdate());
@@ -157,6 +157,7 @@ public sealed class Runtime
         all.Add(c);
         pendingStart.Add(c);
         startsMayRun = true;
+        StepList.Learn(c.GetType());
         Services.ComponentAdded(c);
     }
 
@@ -268,11 +269,14 @@ public sealed class Runtime
             while (pendingActivation.Count > 0)
             {
                 any = true;
-                (activating, pendingActivation) = (pendingActivation, activating);
-                pendingActivation.Clear();
-                for (int k = 0; k < activating.Count; k++)
+                // The batch swaps places with a spare list; a fresh one when an outer fixed point (a
+                // load from a wake step) is still walking the spare.
+                var batch = pendingActivation;
+                pendingActivation = activating.Count == 0 ? activating : new List<Component>();
+                activating = batch;
+                for (int k = 0; k < batch.Count; k++)
                 {
-                    var c = activating[k];
+                    var c = batch[k];
                     c.QueuedForActivation = false;
                     if (c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
                     if (!c.Awoken)
@@ -286,7 +290,7 @@ public sealed class Runtime
                         Guard(c, "OnEnable", static x => x.RunOnEnable());
                     }
                 }
-                activating.Clear();
+                batch.Clear();
             }
             if (runStarts && startsMayRun && pendingStart.Count > 0)
             {
@@ -461,6 +465,22 @@ internal sealed class StepList
             catch (Exception e) { Runtime.ReportFailure(c, declared, e); }
         }
         if (removeDead) items.RemoveAll(x => x.IsDestroyed);
+    }
+
+    private static readonly HashSet<Type> Learned = new();
+    private static readonly string[] Steps = { "Update", "LateUpdate", "FixedUpdate", "OnGUI" };
+
+    /// <summary>
+    /// Finds out, when a component is added, which steps its type overrides: a component that
+    /// first starts in the middle of a drive (a gate's burst) then joins its lists without reflection.
+    /// </summary>
+    public static void Learn(Type type)
+    {
+        lock (OverrideCache)
+        {
+            if (!Learned.Add(type)) return;
+            foreach (var step in Steps) Overrides(type, step);
+        }
     }
 
     public static bool Overrides(Type type, string method)
