@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld
     private HashSet<long> previousCollisionKeys = new(ContactRoom);
 
     private Component[] receivers = new Component[8];
+    // Every collision enter is told through this one (deliveries never nest).
+    private readonly Collision touch = new(null!, Vector3.Zero, Vector3.Zero);
 
     private readonly record struct CollisionPair(ShapeEntry A, ShapeEntry B, Vector3 Point, Vector3 RelativeVelocity, bool IsNew);
 
@@ -154,9 +156,9 @@ public sealed partial class PhysicsWorld
             var p = collisionPairs[i];
             if (!p.IsNew) continue;
             if (!p.A.Live || !p.B.Live) continue;
-            DeliverCollision(p.A, new Collision(p.B.Collider, p.Point, p.RelativeVelocity), p.B);
+            DeliverCollision(p.A, touch.Set(p.B.Collider, p.Point, p.RelativeVelocity), p.B);
             if (!p.A.Live || !p.B.Live) continue;
-            DeliverCollision(p.B, new Collision(p.A.Collider, p.Point, -p.RelativeVelocity), p.A);
+            DeliverCollision(p.B, touch.Set(p.A.Collider, p.Point, -p.RelativeVelocity), p.A);
         }
     }
 
