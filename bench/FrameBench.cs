@@ -36,6 +36,7 @@ public static class FrameBench
                                on one drive of each level at the first size (slow; no times)
             --crowd-only       only the drives with and without ten times the traffic, alternating, one pair a round
             --no-instancing    draw every renderer on its own, also those that share a mesh
+            --gates            one more drive of each level along its whole route, through every gate to the result panel
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -53,6 +54,7 @@ public static class FrameBench
         public bool Crowd = true;
         public bool CrowdOnly;
         public bool Instancing = true;
+        public bool Gates;
         public bool Quick;
         public bool Fragments;
     }
@@ -69,6 +71,8 @@ public static class FrameBench
         public int Width, Height;
         public double[] ReplayMs = Array.Empty<double>();
         public double ReplayDraws, ReplayTriangles;
+        /// <summary>Each measured frame's milliseconds by section.</summary>
+        public List<double[]> FrameSections = new();
         public double Mean => Ms.Average();
         public double ReplayMean => ReplayMs.Length == 0 ? double.NaN : ReplayMs.Average();
     }
@@ -92,7 +96,10 @@ public static class FrameBench
             // As the launcher does, before the window opens.
             WorldBlueprints.BuildInBackground();
             // Silent: a sound device is not what is measured, and closing some devices can hang.
-            host = new WindowHost(first.W, first.H, new KeyValueStore(Path.Combine(data.FullName, "progress.json")), sound: false);
+            var store = new KeyValueStore(Path.Combine(data.FullName, "progress.json"));
+            // As the launcher does: it also readies the code of the first save.
+            store.CheckWritable();
+            host = new WindowHost(first.W, first.H, store, sound: false);
         }
         catch (NotSupportedException e)
         {
@@ -127,6 +134,7 @@ public static class FrameBench
                 case "--fragments": o.Fragments = true; break;
                 case "--crowd-only": o.CrowdOnly = true; break;
                 case "--no-instancing": o.Instancing = false; break;
+                case "--gates": o.Gates = true; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -226,6 +234,8 @@ public static class FrameBench
         var crowdRatios = new List<(int Level, double Ratio, int Own, int Crowd)>();
         var bytesAll = new List<long>();
         int spikesAll = 0, framesAll = 0;
+        var gateBytes = new List<long>();
+        int gateSpikes = 0, gateFrames = 0;
 
         foreach (int level in o.Levels)
         {
@@ -268,6 +278,10 @@ public static class FrameBench
                 Console.WriteLine($"    draw calls {d0.Draws:F0}, triangles {d0.Triangles / 1000:F1}k a frame (replay: {d0.ReplayDraws:F0}, {d0.ReplayTriangles / 1000:F1}k)");
                 Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()} ({At(drives, d => Array.IndexOf(d.Bytes, d.Bytes.Max()), x => x.Bytes.Max())})   (target 0)");
                 Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {all.Length}   (target 0)");
+                foreach (var dr in drives)
+                    for (int k = 0; k < dr.Ms.Length; k++)
+                        if (dr.Ms[k] > 2 * median)
+                            Console.WriteLine($"      {(FirstSecond + k) * FrameTime:F1} s: {dr.Ms[k]:F1} ms{SlowSections(dr.FrameSections, k)}");
 
                 var sec = sectioned[s];
                 double total = sec.Sections.Sum();
@@ -318,6 +332,22 @@ public static class FrameBench
                     Console.WriteLine($"    the crowd with every renderer drawn on its own: {alt.Mean:F2} ms ({alt.Mean / own.Mean:F2}x), draw calls {alt.Draws:F0}");
                 }
             }
+            if (o.Gates)
+            {
+                var s = sizes[0];
+                host.Resize(s.W, s.H);
+                var g = DriveThroughGates(host, level);
+                double median = Median(g.Ms);
+                int spikes = g.Ms.Count(m => m > 2 * median);
+                int worst = Array.IndexOf(g.Ms, g.Ms.Max()), most = Array.IndexOf(g.Bytes, g.Bytes.Max());
+                gateBytes.AddRange(g.Bytes); gateSpikes += spikes; gateFrames += g.Ms.Length;
+                Console.WriteLine($"  through the gates at {s.W}x{s.H}: {g.Passed} of {g.Gates} gates passed in {g.Ms.Length * FrameTime + 1:F1} s{(g.Panel ? ", the result panel shown" : "")}");
+                Console.WriteLine($"    managed bytes a frame: mean {g.Bytes.Average():F0}, {g.Bytes.Count(b => b > 0)} of {g.Bytes.Length} frames allocate, most {g.Bytes.Max()} ({(FirstSecond + most) * FrameTime:F1} s into the level){g.Where(most, 1)}   (target 0)");
+                Console.WriteLine($"    at each gate and the second after it: {string.Join(", ", g.PassFrames.Select(f => $"{g.Bytes.Skip(f).Take(60).Sum()} B{g.Where(f, 60)}"))}; stops and speed-ups of followers {g.Stops}");
+                Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {g.Ms.Length}, worst {g.Ms.Max():F2} ms ({(FirstSecond + worst) * FrameTime:F1} s into the level{g.Slow(worst)})   (target 0)");
+                var slow = Enumerable.Range(0, g.Ms.Length).Where(k => g.Ms[k] > 2 * median).Take(12);
+                if (spikes > 1) Console.WriteLine($"    the slow frames: {string.Join("; ", slow.Select(k => $"{(FirstSecond + k) * FrameTime:F1} s {g.Ms[k]:F0} ms{g.Slow(k).Replace(";", "")}"))}");
+            }
         }
 
         Console.WriteLine();
@@ -333,6 +363,8 @@ public static class FrameBench
             Console.WriteLine($"  ten times the traffic: {Median(crowdRatios.Select(c => c.Ratio).ToArray()):F2}x over the levels ({crowdRatios.Min(c => c.Ratio):F2} to {crowdRatios.Max(c => c.Ratio):F2})   (target <= 1.5)");
         Console.WriteLine($"  managed bytes a frame over every drive: mean {bytesAll.Average():F0}, {bytesAll.Count(b => b == 0) * 100.0 / bytesAll.Count:F0} % of frames allocate nothing, most {bytesAll.Max()}   (target 0)");
         Console.WriteLine($"  frames over 2x their drive's median after the first second: {spikesAll} of {framesAll}   (target 0)");
+        if (gateFrames > 0)
+            Console.WriteLine($"  through the gates: managed bytes a frame mean {gateBytes.Average():F1}, {gateBytes.Count(b => b > 0)} of {gateFrames} frames allocate, most {gateBytes.Max()}; frames over 2x their drive's median {gateSpikes} of {gateFrames}   (target 0, 0)");
         Console.WriteLine("  the look (a screenshot comparison of fixed views) is a test, not a figure here");
         Console.WriteLine($"  ({wall.Elapsed.TotalSeconds:F0} s)");
         return 0;
@@ -453,6 +485,7 @@ public static class FrameBench
                 draws += profiler.LastDraws;
                 triangles += profiler.LastTriangles;
                 for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] += profiler.LastSectionsMs[i];
+                d.FrameSections.Add(profiler.LastSectionsMs.ToArray());
                 if (replay is { } r && (recording!.Frames == ReplayChunk || k == frames - 1))
                 {
                     renderer.Recording = null;
@@ -485,6 +518,97 @@ public static class FrameBench
             renderer.MainViewCounters = null;
             host.FinishEachSection = false;
         }
+    }
+
+    private sealed class GateDrive
+    {
+        public double[] Ms = Array.Empty<double>();
+        public long[] Bytes = Array.Empty<long>();
+        public int Gates, Passed, Stops;
+        public bool Panel;
+        /// <summary>Each frame's bytes and milliseconds by section.</summary>
+        public List<long[]> BySection = new();
+        public List<double[]> MsBySection = new();
+
+        /// <summary>The sections of a slow frame that took a millisecond or more beyond their median.</summary>
+        public string Slow(int frame)
+        {
+            var parts = Enumerable.Range(0, FrameProfiler.SectionCount)
+                .Select(i => (i, more: MsBySection[frame][i] - Median(MsBySection.Select(f => f[i]).ToArray())))
+                .Where(x => x.more >= 1).OrderByDescending(x => x.more).Select(x => $"{(ProfileSection)x.i} +{x.more:F1}");
+            return parts.Any() ? $"; {string.Join(", ", parts)}" : "";
+        }
+        /// <summary>Where the bytes of frames <paramref name="from"/> to <paramref name="from"/> + <paramref name="count"/> went.</summary>
+        public string Where(int from, int count)
+        {
+            var sum = new long[FrameProfiler.SectionCount];
+            foreach (var f in BySection.Skip(from).Take(count)) for (int i = 0; i < sum.Length; i++) sum[i] += f[i];
+            var parts = Enumerable.Range(0, sum.Length).Where(i => sum[i] > 0).Select(i => $"{(ProfileSection)i} {sum[i]}");
+            return parts.Any() ? $" ({string.Join(", ", parts)})" : "";
+        }
+        /// <summary>Measured frames in which a gate was passed.</summary>
+        public List<int> PassFrames = new();
+    }
+
+    /// <summary>
+    /// The level driven along its whole route, through every gate (each pays and saves the store)
+    /// and on to the result panel, with its own traffic stopping and honking on the way. All frames
+    /// after the first second count, until two seconds after the panel or the end of the route.
+    /// </summary>
+    private static GateDrive DriveThroughGates(WindowHost host, int level)
+    {
+        AppController.IsCareerMode = true;
+        AppController.IsGamePlay = false;
+        AppController.goToLevel = level - 1;
+        carselection.loadedVehicle = 0;
+        Time.timeScale = 1f;
+        GameplayLife.FollowerScale = 1;
+        var profiler = host.Runtime.Services.Profiler!;
+        host.Load(SceneNames.GamePlay);
+        host.Step();
+        var drive = new RouteDrive(host, level - 1);
+        for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
+        var followers = host.Runtime.FindComponents<PAthFollow>().ToArray();
+        var moving = followers.Select(f => f.nowMove).ToArray();
+        var fast = followers.Select(f => f.SpedUp).ToArray();
+        var panel = host.Runtime.FindAny("levelComplete");
+        var g = new GateDrive { Gates = AppController.GateNumber };
+        var ms = new List<double>();
+        var bytes = new List<long>();
+        int passed = AppController.counter, after = -1;
+        const int Limit = 120 * 60;
+        for (int k = 0; k < Limit && after != 0; k++)
+        {
+            drive.Place();
+            long t = Stopwatch.GetTimestamp();
+            host.Step();
+            ms.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            bytes.Add(profiler.LastBytes);
+            g.BySection.Add(profiler.LastSectionsBytes.ToArray());
+            g.MsBySection.Add(profiler.LastSectionsMs.ToArray());
+            if (AppController.counter != passed) { passed = AppController.counter; g.PassFrames.Add(k); }
+            for (int i = 0; i < followers.Length; i++)
+            {
+                if (followers[i].nowMove != moving[i]) { moving[i] = followers[i].nowMove; if (!moving[i]) g.Stops++; }
+                if (followers[i].SpedUp != fast[i]) { fast[i] = followers[i].SpedUp; if (fast[i]) g.Stops++; }
+            }
+            g.Panel |= panel is { activeInHierarchy: true };
+            if (after > 0) after--;
+            else if (after < 0 && (g.Panel || drive.AtEnd)) after = 120;
+        }
+        g.Passed = AppController.counter;
+        g.Ms = ms.ToArray();
+        g.Bytes = bytes.ToArray();
+        return g;
+    }
+
+    /// <summary>The sections of frame <paramref name="k"/> that took a millisecond or more beyond their median.</summary>
+    private static string SlowSections(List<double[]> frames, int k)
+    {
+        var parts = Enumerable.Range(0, FrameProfiler.SectionCount)
+            .Select(i => (i, more: frames[k][i] - Median(frames.Select(f => f[i]).ToArray())))
+            .Where(x => x.more >= 1).OrderByDescending(x => x.more).Select(x => $"{(ProfileSection)x.i} +{x.more:F1}");
+        return parts.Any() ? $" ({string.Join(", ", parts)})" : "";
     }
 
     private static double Median(double[] v)
@@ -537,6 +661,8 @@ public static class FrameBench
         }
 
         private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+        public bool AtEnd => (float)(Time.timeAsDouble - started) * DriveSpeed >= along[^1];
 
         public void Place()
         {

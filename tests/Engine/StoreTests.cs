@@ -32,6 +32,21 @@ public sealed class StoreTests : GameTest
     }
 
     [Fact]
+    public void The_file_lists_its_keys_in_order_and_indented_as_they_are_added_and_reopened()
+    {
+        PlayerPrefs.SetInt("car2", 1);
+        PlayerPrefs.SetInt("Coins", 150);
+        PlayerPrefs.Save();
+        // Keys read from the file and keys added after take their places in one order.
+        var reopened = ReopenStore();
+        reopened.SetInt("G_level0", 1);
+        reopened.SetInt("Coins", 300);
+        reopened.Save();
+        var nl = Environment.NewLine;
+        Assert.Equal($"{{{nl}  \"Coins\": 300,{nl}  \"G_level0\": 1,{nl}  \"car2\": 1{nl}}}", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
     public void Keys_are_case_sensitive()
     {
         PlayerPrefs.SetInt("Coins", 300);

@@ -128,6 +128,28 @@ public sealed class TimerTests : GameTest
     }
 
     [Fact]
+    public void A_finished_routine_stays_done_when_later_routines_take_its_place()
+    {
+        // Routines that have finished are kept for later ones: an old handle must not see the new one.
+        var clock = NewClock();
+        var first = clock.StartCoroutine(clock.Wait(0.25f));
+        Assert.False(first.IsDone);
+        Host.Step(6);
+        Assert.True(first.IsDone);
+        var second = clock.StartCoroutine(clock.Wait(0.25f));
+        var third = clock.StartCoroutine(clock.Wait(0.5f));
+        Assert.True(first.IsDone);
+        Assert.False(second.IsDone);
+        Assert.False(third.IsDone);
+        Host.Step(6);
+        Assert.True(second.IsDone);
+        Assert.False(third.IsDone);
+        Host.Step(4);
+        Assert.True(third.IsDone);
+        Assert.Equal(3, Heard.Count(h => h.StartsWith("resume@", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Under_the_pause_a_routine_does_not_resume()
     {
         var clock = NewClock();

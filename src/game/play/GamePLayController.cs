@@ -34,8 +34,13 @@ public sealed class GamePLayController : Component
 
     // Each delayed CareerMod or FreeMode acts on the gate whose pass scheduled it; all wait the
     // same 0.9 s, so they come due in the order of the passes.
-    private readonly Queue<GameObject> passedGates = new();
+    private readonly Queue<GameObject> passedGates = new(16);
     private timer? countdown;
+
+    // A gate pass shows a new balance and logs the new count; both texts are made at the start,
+    // so that a pass in the middle of a drive builds no string.
+    private string[] coinTexts = Array.Empty<string>();
+    private static readonly List<string> CounterLines = new();
 
     protected override void Awake()
     {
@@ -56,6 +61,11 @@ public sealed class GamePLayController : Component
         count = 0;
         coins = 0;
         Coins.text = "0";
+        int passes = Math.Max(AppController.GateNumber, 0) + 1;
+        int pay = AppController.IsCareerMode ? CareerGateCoins : FreeGateCoins;
+        coinTexts = new string[passes];
+        for (int k = 0; k < passes; k++) coinTexts[k] = (k * pay).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = CounterLines.Count; n <= AppController.counter + passes; n++) CounterLines.Add("AppController.counter" + n);
     }
 
     protected override void Update()
@@ -87,7 +97,8 @@ public sealed class GamePLayController : Component
         {
             Pay(CareerGateCoins);
             AppController.counter++;
-            Debug.Log("AppController.counter" + AppController.counter);
+            int n = AppController.counter;
+            Debug.Log(n >= 0 && n < CounterLines.Count ? CounterLines[n] : "AppController.counter" + n);
             AppController.iscylender = true;
             Invoke(nameof(CareerMod), 0.9f);
             if (count >= AppController.GateNumber)
@@ -108,7 +119,8 @@ public sealed class GamePLayController : Component
     private void Pay(int amount)
     {
         coins = SaturatingAdd(coins, amount);
-        Coins.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int k = amount == 0 ? -1 : coins / amount;
+        Coins.text = k >= 0 && k < coinTexts.Length && k * amount == coins ? coinTexts[k] : coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         PlayerPrefs.SetInt(StoredKeys.Coins, SaturatingAdd(PlayerPrefs.GetInt(StoredKeys.Coins, 0), amount));
         PlayerPrefs.Save();
     }

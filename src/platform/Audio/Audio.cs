@@ -75,7 +75,7 @@ public class AudioService : IAudioService
     /// <summary>The running runtime's audio, if it is this service.</summary>
     internal static AudioService? Running => Runtime.Running?.Services.Audio as AudioService;
     /// <summary>Sources playing now, in the order they started.</summary>
-    private protected readonly List<AudioSource> playing = new();
+    private protected readonly List<AudioSource> playing = new(64);
 
     internal virtual void Started(AudioSource s) { if (!playing.Contains(s)) playing.Add(s); }
     internal virtual void Stopped(AudioSource s) => playing.Remove(s);

@@ -91,7 +91,7 @@ public abstract class Component
         if (EnableDelivered)
         {
             EnableDelivered = false;
-            Runtime.Current.Guard(this, "OnDisable", OnDisable);
+            Runtime.Current.Guard(this, "OnDisable", static c => c.OnDisable());
         }
     }
 
@@ -99,7 +99,7 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        Runtime.Current.Guard(this, "OnDestroy", OnDestroy);
+        Runtime.Current.Guard(this, "OnDestroy", static c => c.OnDestroy());
         EngineDestroyed();
         Runtime.Current.ComponentDestroyed(this);
     }
@@ -165,14 +165,16 @@ public abstract class Component
 }
 
 /// <summary>A running resumable routine; it ends when its enumerator ends or its component is removed.</summary>
-public sealed class Coroutine
+/// <summary>A started routine, as its starter sees it: a value, so that starting one allocates nothing.</summary>
+public readonly struct Coroutine
 {
-    internal Coroutine(Component owner, IEnumerator routine) { Owner = owner; Routine = routine; }
-    internal Component Owner { get; }
-    internal IEnumerator Routine { get; }
-    internal double ResumeAt;
-    internal int ResumeFrame;
-    public bool IsDone { get; internal set; }
+    private readonly RoutineSlot? slot;
+    private readonly int generation;
+
+    internal Coroutine(RoutineSlot slot) { this.slot = slot; generation = slot.Generation; }
+
+    /// <summary>Finished, failed or dropped with its component.</summary>
+    public bool IsDone => slot == null || slot.Generation != generation || slot.IsDone;
 }
 
 /// <summary>Yielded from a routine: resume in the first frame after this many seconds of game time.</summary>

@@ -34,11 +34,13 @@ public sealed class FrameProfiler : IDisposable
 
     private readonly long[] ticks = new long[SectionCount];
     private readonly double[] lastMs = new double[SectionCount];
+    private readonly long[] bytes = new long[SectionCount];
+    private readonly long[] lastBytes = new long[SectionCount];
     private readonly double[] historyMs = new double[HistoryLength];
     private readonly double[] historyAt = new double[HistoryLength];
     private readonly char[] line = new char[512];
     private TextWriter? csv;
-    private long frameStart, sectionStart, bytesAtStart;
+    private long frameStart, sectionStart, bytesAtStart, sectionBytesStart;
     private int open = -1;
     private int historyCount, historyNext;
     private double clock;
@@ -74,12 +76,15 @@ public sealed class FrameProfiler : IDisposable
     public int LastDraws { get; private set; }
     public int LastTriangles { get; private set; }
     public ReadOnlySpan<double> LastSectionsMs => lastMs;
+    /// <summary>The managed bytes of the last frame, by section: where an allocation happened.</summary>
+    public ReadOnlySpan<long> LastSectionsBytes => lastBytes;
     public double LastSectionMs(ProfileSection s) => lastMs[(int)s];
 
     public void BeginFrame()
     {
         Array.Clear(ticks);
-        bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        Array.Clear(bytes);
+        bytesAtStart = sectionBytesStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = sectionStart = Stopwatch.GetTimestamp();
         open = (int)ProfileSection.Other;
     }
@@ -98,6 +103,9 @@ public sealed class FrameProfiler : IDisposable
         long now = Stopwatch.GetTimestamp();
         ticks[open] += now - sectionStart;
         sectionStart = now;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        bytes[open] += allocated - sectionBytesStart;
+        sectionBytesStart = allocated;
     }
 
     public void EndFrame(int draws, int triangles)
@@ -109,6 +117,7 @@ public sealed class FrameProfiler : IDisposable
         LastBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
         LastFrameMs = (end - frameStart) * 1000.0 / Stopwatch.Frequency;
         for (int i = 0; i < SectionCount; i++) lastMs[i] = ticks[i] * 1000.0 / Stopwatch.Frequency;
+        Array.Copy(bytes, lastBytes, SectionCount);
         LastDraws = draws;
         LastTriangles = triangles;
         Frames++;

@@ -115,26 +115,52 @@ public sealed class GameObject
         {
             activeInHierarchy = now;
             // Copy: a component's activation hook may add components.
-            foreach (var c in components.ToArray())
+            var copy = Copy(components, out int n);
+            for (int i = 0; i < n; i++)
             {
-                if (now) c.ObjectActivated();
-                else c.ObjectDeactivated();
+                if (now) copy[i].ObjectActivated();
+                else copy[i].ObjectDeactivated();
             }
+            Return(copy, n);
         }
-        foreach (var child in transform.Children.ToArray()) child.gameObject.RefreshActiveInHierarchy();
+        var kids = Copy(transform.ChildList, out int k);
+        for (int i = 0; i < k; i++) kids[i].gameObject.RefreshActiveInHierarchy();
+        Return(kids, k);
+    }
+
+    // Copies to walk while hooks change the lists, from a pool: showing, hiding or destroying an
+    // object in the middle of a drive (a gate, the result panel) allocates nothing.
+    private static T[] Copy<T>(List<T> list, out int n)
+    {
+        n = list.Count;
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(n, 1));
+        list.CopyTo(a);
+        return a;
+    }
+
+    private static void Return<T>(T[] a, int n)
+    {
+        Array.Clear(a, 0, n);
+        System.Buffers.ArrayPool<T>.Shared.Return(a);
     }
 
     internal void MarkDestroyed()
     {
         if (IsDestroyed) return;
-        foreach (var child in transform.Children.ToArray()) child.gameObject.MarkDestroyed();
+        var kids = Copy(transform.ChildList, out int k);
+        for (int i = 0; i < k; i++) kids[i].gameObject.MarkDestroyed();
+        Return(kids, k);
         if (activeInHierarchy)
         {
             activeInHierarchy = false;
-            foreach (var c in components.ToArray()) c.ObjectDeactivated();
+            var active = Copy(components, out int a);
+            for (int i = 0; i < a; i++) active[i].ObjectDeactivated();
+            Return(active, a);
         }
         IsDestroyed = true;
-        foreach (var c in components.ToArray()) c.MarkDestroyed();
+        var copy = Copy(components, out int n);
+        for (int i = 0; i < n; i++) copy[i].MarkDestroyed();
+        Return(copy, n);
         Runtime.Current.ObjectDestroyed(this);
     }
 

@@ -4,6 +4,9 @@
 // A file that cannot be read is moved aside (never deleted) and the game starts empty.
 // A save that fails keeps the values in memory (still dirty), so the next save or the save at
 // exit writes them; until one succeeds, SaveProblem holds the notice the player is shown.
+// Coins are saved at every gate, in the middle of a drive: a save reuses its writer, its buffer
+// and its temporary file's name, so it allocates only the handle of the file it opens.
+using System.Buffers;
 using System.Text.Json;
 
 namespace Velmo.Platform;
@@ -11,6 +14,12 @@ namespace Velmo.Platform;
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    // The keys in the file's order, each with its JSON name; a key joins when it is first set.
+    private readonly List<string> sortedKeys = new();
+    private readonly List<JsonEncodedText> sortedNames = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(1024);
+    private Utf8JsonWriter? writer;
+    private string? temporary;
     private bool dirty;
 
     /// <summary>A store that lives in memory only (headless runs without a data folder).</summary>
@@ -20,10 +29,17 @@ public sealed class KeyValueStore
     {
         FilePath = path;
         Load();
+        // The first save comes at the first gate: its writer, its name and the JSON encoder's tables
+        // (a first new key, such as the first coins ever paid, needs them) are made now.
+        Serialize();
+        temporary = SafeFile.TemporaryName(path);
+        JsonEncodedText.Encode(StoreWarmKey);
         // One program at a time opens a store file (the game locks its data folder), so temporary
         // files found now are what a crash left behind in the middle of a save.
         SafeFile.RemoveLeftTemporaryFiles(path);
     }
+
+    private const string StoreWarmKey = "key";
 
     public string? FilePath { get; }
     public IReadOnlyDictionary<string, int> Values => values;
@@ -36,22 +52,47 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value)
     {
-        values[key] = value;
+        Put(key, value);
         dirty = true;
+    }
+
+    private void Put(string key, int value)
+    {
+        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool existed);
+        slot = value;
+        if (existed) return;
+        int at = ~sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+        sortedKeys.Insert(at, key);
+        sortedNames.Insert(at, JsonEncodedText.Encode(key));
     }
 
     public void Save()
     {
         if (FilePath == null) { dirty = false; return; }
-        var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-        try { SafeFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }), OpenTemporary); }
+        Serialize();
+        temporary ??= SafeFile.TemporaryName(FilePath);
+        try { SafeFile.Write(FilePath, temporary, buffer.WrittenSpan, ReferenceEquals(OpenTemporary, DefaultOpen) ? null : OpenTemporary); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SaveProblem = NoticeFor(e);
+            // A temporary file that could not be removed must not block every later save.
+            temporary = null;
             throw;
         }
         dirty = false;
         SaveProblem = null;
+    }
+
+    /// <summary>The file's content into the buffer: sorted by key and indented, as a player editing it would want.</summary>
+    private void Serialize()
+    {
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        writer.WriteStartObject();
+        for (int i = 0; i < sortedKeys.Count; i++) writer.WriteNumber(sortedNames[i], values[sortedKeys[i]]);
+        writer.WriteEndObject();
+        writer.Flush();
     }
 
     public bool IsDirty => dirty;
@@ -63,7 +104,8 @@ public sealed class KeyValueStore
     public const string UnwritableNotice = "Progress could not be saved: the data folder cannot be written";
 
     /// <summary>Opens a temporary file for a save; tests replace it to stand in for a full or refusing disk.</summary>
-    public Func<string, Stream> OpenTemporary { get; set; } = SafeFile.OpenNew;
+    public Func<string, Stream> OpenTemporary { get; set; } = DefaultOpen;
+    private static readonly Func<string, Stream> DefaultOpen = SafeFile.OpenNew;
 
     /// <summary>
     /// Whether a save could be written now, tried with a temporary file that is removed again.
@@ -77,13 +119,13 @@ public sealed class KeyValueStore
             if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder, not a file");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             var probe = SafeFile.TemporaryName(FilePath);
+            var probeTarget = SafeFile.TemporaryName(FilePath);
             try
             {
-                using var fs = OpenTemporary(probe);
-                fs.WriteByte((byte)'{');
-                fs.Flush();
+                // The way a save writes, so that the first save (at the first gate) finds its code ready.
+                SafeFile.Write(probeTarget, probe, "{"u8, ReferenceEquals(OpenTemporary, DefaultOpen) ? null : OpenTemporary);
             }
-            finally { SafeFile.TryDelete(probe); }
+            finally { SafeFile.TryDelete(probeTarget); }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -113,12 +155,14 @@ public sealed class KeyValueStore
             {
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
                     throw new FormatException($"the value of \"{k}\" is not a 32-bit integer");
-                values[k] = i;
+                Put(k, i);
             }
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
+            sortedKeys.Clear();
+            sortedNames.Clear();
             PutAside(e.Message);
         }
     }

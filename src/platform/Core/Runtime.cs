@@ -73,7 +73,9 @@ public sealed class Runtime
     private readonly List<GameObject> objects = new();
     private readonly List<GameObject> roots = new();
     private readonly List<Component> all = new();
-    private readonly List<Component> pendingActivation = new();
+    private List<Component> pendingActivation = new();
+    // The batch being woken, then the spare for the next: showing an object allocates nothing.
+    private List<Component> activating = new();
     private readonly StepList updates = new("Update", static c => c.RunUpdate());
     private readonly StepList lateUpdates = new("LateUpdate", static c => c.RunLateUpdate());
     private readonly StepList fixedUpdates = new("FixedUpdate", static c => c.RunFixedUpdate());
@@ -155,6 +157,7 @@ public sealed class Runtime
         all.Add(c);
         pendingStart.Add(c);
         startsMayRun = true;
+        StepList.Learn(c.GetType());
         Services.ComponentAdded(c);
     }
 
@@ -179,6 +182,13 @@ public sealed class Runtime
     internal void Guard(Component c, string step, Action action)
     {
         try { action(); }
+        catch (Exception e) { ReportFailure(c, step, e); }
+    }
+
+    /// <summary>The same for a step of the component itself: a static step allocates no delegate.</summary>
+    internal void Guard(Component c, string step, Action<Component> action)
+    {
+        try { action(c); }
         catch (Exception e) { ReportFailure(c, step, e); }
     }
 
@@ -259,23 +269,28 @@ public sealed class Runtime
             while (pendingActivation.Count > 0)
             {
                 any = true;
-                var batch = pendingActivation.ToArray();
-                pendingActivation.Clear();
-                foreach (var c in batch)
+                // The batch swaps places with a spare list; a fresh one when an outer fixed point (a
+                // load from a wake step) is still walking the spare.
+                var batch = pendingActivation;
+                pendingActivation = activating.Count == 0 ? activating : new List<Component>();
+                activating = batch;
+                for (int k = 0; k < batch.Count; k++)
                 {
+                    var c = batch[k];
                     c.QueuedForActivation = false;
                     if (c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
                     if (!c.Awoken)
                     {
                         c.Awoken = true;
-                        Guard(c, "Awake", c.RunAwake);
+                        Guard(c, "Awake", static x => x.RunAwake());
                     }
                     if (c.enabled && !c.EnableDelivered && c.gameObject.activeInHierarchy && !c.IsDestroyed)
                     {
                         c.EnableDelivered = true;
-                        Guard(c, "OnEnable", c.RunOnEnable);
+                        Guard(c, "OnEnable", static x => x.RunOnEnable());
                     }
                 }
+                batch.Clear();
             }
             if (runStarts && startsMayRun && pendingStart.Count > 0)
             {
@@ -288,7 +303,7 @@ public sealed class Runtime
                     c.Started = true;
                     any = true;
                     JoinStepLists(c);
-                    Guard(c, "Start", c.RunStart);
+                    Guard(c, "Start", static x => x.RunStart());
                 }
                 pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
             }
@@ -450,6 +465,22 @@ internal sealed class StepList
             catch (Exception e) { Runtime.ReportFailure(c, declared, e); }
         }
         if (removeDead) items.RemoveAll(x => x.IsDestroyed);
+    }
+
+    private static readonly HashSet<Type> Learned = new();
+    private static readonly string[] Steps = { "Update", "LateUpdate", "FixedUpdate", "OnGUI" };
+
+    /// <summary>
+    /// Finds out, when a component is added, which steps its type overrides: a component that
+    /// first starts in the middle of a drive (a gate's burst) then joins its lists without reflection.
+    /// </summary>
+    public static void Learn(Type type)
+    {
+        lock (OverrideCache)
+        {
+            if (!Learned.Add(type)) return;
+            foreach (var step in Steps) Overrides(type, step);
+        }
     }
 
     public static bool Overrides(Type type, string method)

@@ -10,31 +10,54 @@ public static class SafeFile
     /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; <paramref name="open"/>
     /// opens the temporary file (tests stand in a full or refusing disk there).
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<string, Stream>? open = null)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<string, Stream>? open = null) =>
+        Write(path, TemporaryName(path), bytes, open ?? OpenNew);
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/> through the temporary file
+    /// <paramref name="temporary"/>, which must not exist. With no <paramref name="open"/> the file is
+    /// written through its bare handle: the write then allocates only that handle.
+    /// </summary>
+    public static void Write(string path, string temporary, ReadOnlySpan<byte> bytes, Func<string, Stream>? open)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = TemporaryName(path);
         try
         {
-            using (var fs = (open ?? OpenNew)(tmp))
+            if (open == null)
             {
+                using var handle = Retry(temporary, static t => File.OpenHandle(t, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            else
+            {
+                using var fs = Retry(temporary, open);
                 fs.Write(bytes);
                 if (fs is FileStream file) file.Flush(flushToDisk: true);
                 else fs.Flush();
             }
-            File.Move(tmp, path, overwrite: true);
+            File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
+            TryDelete(temporary);
             throw;
+        }
+    }
+
+    // The folder is made when a write finds it missing (the first save, or a folder removed while playing).
+    private static T Retry<T>(string temporary, Func<string, T> open)
+    {
+        try { return open(temporary); }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temporary))!);
+            return open(temporary);
         }
     }
 
     public static Stream OpenNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
-    /// <summary>Unique per process and write, so two programs (or a stale crash's file) never share one.</summary>
+    /// <summary>Unique per process and call, so two programs (or a stale crash's file) never share one.</summary>
     public static string TemporaryName(string path) =>
         $"{path}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.tmp";
 

@@ -18,6 +18,7 @@ public sealed class Transform
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+    internal List<Transform> ChildList => children;
     public int childCount => children.Count;
     public string name => gameObject.name;
 

@@ -112,18 +112,27 @@ public sealed class Rigidbody : Component
     internal override void EngineDestroyed() => PhysicsWorld.Running?.BodyDeactivated(this);
 }
 
+/// <summary>
+/// A touch, as a collision-enter handler is told it. NOTE: the physics reuses one for every
+/// delivery, so that a bump allocates nothing: a handler that keeps it past its return keeps
+/// the next touch's values; copy what is needed instead.
+/// </summary>
 public sealed class Collision
 {
-    public Collision(Collider collider, Vector3 point, Vector3 relativeVelocity)
+    public Collision(Collider collider, Vector3 point, Vector3 relativeVelocity) => Set(collider, point, relativeVelocity);
+
+    internal Collision Set(Collider collider, Vector3 point, Vector3 relativeVelocity)
     {
         this.collider = collider; contactPoint = point; this.relativeVelocity = relativeVelocity;
+        return this;
     }
+
     /// <summary>The other shape.</summary>
-    public Collider collider { get; }
+    public Collider collider { get; private set; } = null!;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
-    public Vector3 contactPoint { get; }
-    public Vector3 relativeVelocity { get; }
+    public Vector3 contactPoint { get; private set; }
+    public Vector3 relativeVelocity { get; private set; }
 }
 
 public struct RaycastHit

@@ -18,18 +18,22 @@ namespace Velmo.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ShapeEntry> triggers = new();
-    private readonly ProxySink candidates = new() { Items = new List<IDynamicTreeProxy>() };
+    // Room for a busy street is made up front: the first contacts of a drive must not grow them.
+    private const int ContactRoom = 256;
+    private readonly List<ShapeEntry> triggers = new(ContactRoom);
+    private readonly ProxySink candidates = new() { Items = new List<IDynamicTreeProxy>(ContactRoom) };
 
-    private List<(ShapeEntry Trigger, ShapeEntry Other)> triggerPairs = new();
-    private HashSet<long> triggerKeys = new();
-    private HashSet<long> previousTriggerKeys = new();
+    private List<(ShapeEntry Trigger, ShapeEntry Other)> triggerPairs = new(ContactRoom);
+    private HashSet<long> triggerKeys = new(ContactRoom);
+    private HashSet<long> previousTriggerKeys = new(ContactRoom);
 
-    private List<CollisionPair> collisionPairs = new();
-    private HashSet<long> collisionKeys = new();
-    private HashSet<long> previousCollisionKeys = new();
+    private List<CollisionPair> collisionPairs = new(ContactRoom);
+    private HashSet<long> collisionKeys = new(ContactRoom);
+    private HashSet<long> previousCollisionKeys = new(ContactRoom);
 
     private Component[] receivers = new Component[8];
+    // Every collision enter is told through this one (deliveries never nest).
+    private readonly Collision touch = new(null!, Vector3.Zero, Vector3.Zero);
 
     private readonly record struct CollisionPair(ShapeEntry A, ShapeEntry B, Vector3 Point, Vector3 RelativeVelocity, bool IsNew);
 
@@ -152,9 +156,9 @@ public sealed partial class PhysicsWorld
             var p = collisionPairs[i];
             if (!p.IsNew) continue;
             if (!p.A.Live || !p.B.Live) continue;
-            DeliverCollision(p.A, new Collision(p.B.Collider, p.Point, p.RelativeVelocity), p.B);
+            DeliverCollision(p.A, touch.Set(p.B.Collider, p.Point, p.RelativeVelocity), p.B);
             if (!p.A.Live || !p.B.Live) continue;
-            DeliverCollision(p.B, new Collision(p.A.Collider, p.Point, -p.RelativeVelocity), p.A);
+            DeliverCollision(p.B, touch.Set(p.A.Collider, p.Point, -p.RelativeVelocity), p.A);
         }
     }
 

@@ -23,11 +23,11 @@ public sealed partial class PhysicsWorld
     private const float OverlapRecovery = 8f;
     private const float MaxRecovery = 1f;
 
-    private readonly Dictionary<long, (float Left, int Step)> shoveLeft = new();
-    private readonly List<long> staleShoves = new();
+    private readonly Dictionary<long, (float Left, int Step)> shoveLeft = new(ContactRoom);
+    private readonly List<long> staleShoves = new(ContactRoom);
     private float lastStep;
 
-    private readonly List<(ShapeEntry Mover, ShapeEntry Other, Vector3 Point)> moverTouches = new();
+    private readonly List<(ShapeEntry Mover, ShapeEntry Other, Vector3 Point)> moverTouches = new(ContactRoom);
 
     private static bool IsMoverAgainstBody(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is RigidBodyShape sa && sa.RigidBody.Tag is ShapeEntry { Mover: true, IsTrigger: false }

@@ -60,6 +60,36 @@ public sealed partial class PhysicsWorld : IPhysicsService
             BroadPhaseFilter = noContact,
         };
         world.PreSubStep += ApplyForces;
+        WarmUp();
+    }
+
+    private static bool warmed;
+
+    /// <summary>
+    /// Once a process, a scratch world of two boxes that touch is stepped and its shapes tested
+    /// against each other: the physics library makes its caches and the JIT its code for the first
+    /// contact here, not in the middle of a drive.
+    /// </summary>
+    private static void WarmUp()
+    {
+        if (warmed) return;
+        warmed = true;
+        var scratch = new World { SubstepCount = Substeps, AllowDeactivation = false };
+        var ground = scratch.CreateRigidBody();
+        ground.AddShape(new BoxShape(10f, 1f, 10f));
+        ground.MotionType = MotionType.Static;
+        var box = scratch.CreateRigidBody();
+        var shape = new BoxShape(1f);
+        box.AddShape(shape);
+        box.Position = new JVector(0f, 0.9f, 0f);
+        for (int i = 0; i < 3; i++) scratch.Step(Time.FixedStep, false);
+        var a = (RigidBodyShape)shape;
+        var b = (RigidBodyShape)ground.Shapes[0];
+        JQuaternion ra = box.Orientation, rb = ground.Orientation;
+        JVector pa = box.Position, pb = ground.Position;
+        NarrowPhase.Collision(in a, in b, in ra, in rb, in pa, in pb, out _, out _, out _, out _);
+        NarrowPhase.Overlap(in a, in b, in ra, in rb, in pa, in pb);
+        scratch.Clear();
     }
 
     /// <summary>Step with Jitter2's worker threads. Off by default: single-threaded steps are deterministic,

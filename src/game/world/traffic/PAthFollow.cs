@@ -34,6 +34,8 @@ public sealed class PAthFollow : Component
 
     private Animator? animator;
     private AudioSource? sound;
+    private WaitThen stand = null!, slowDown = null!;
+    private static readonly WaitForSeconds WalkerStand = new(3f), CarStand = new(0.5f), SpeedUpFor = new(4.2f);
 
     // Read by tests and the benchmark; nothing in the game looks at them.
     public int Horns => HornCounter;
@@ -47,6 +49,8 @@ public sealed class PAthFollow : Component
     {
         animator = GetComponent<Animator>();
         sound = GetComponent<AudioSource>();
+        stand = new WaitThen(EndStand);
+        slowDown = new WaitThen(EndSpeedUp);
     }
 
     protected override void Start()
@@ -141,7 +145,11 @@ public sealed class PAthFollow : Component
     public IEnumerator make()
     {
         t = walkMan ? 3f : 0.5f;
-        yield return new WaitForSeconds(t);
+        return stand.Begin(walkMan ? WalkerStand : CarStand);
+    }
+
+    private void EndStand()
+    {
         if (walkMan) animator?.SetBool("walk", true);
         nowMove = true;
         pauseTyre = false;
@@ -149,10 +157,40 @@ public sealed class PAthFollow : Component
     }
 
     /// <summary>The end of a speed-up, 4.2 seconds after it began.</summary>
-    public IEnumerator makeSlowSpeed()
+    public IEnumerator makeSlowSpeed() => slowDown.Begin(SpeedUpFor);
+
+    private void EndSpeedUp()
     {
-        yield return new WaitForSeconds(4.2f);
         speed = tempSpeed;
         incresse = false;
+    }
+
+    /// <summary>
+    /// A routine of one wait, then its end. Each follower keeps one for its stop and one for its
+    /// speed-up and starts them again and again (a follower never runs two stops at once), so a
+    /// stop in the middle of a drive allocates nothing.
+    /// </summary>
+    private sealed class WaitThen(Action end) : IEnumerator
+    {
+        private WaitForSeconds? wait;
+        private int state;
+
+        public WaitThen Begin(WaitForSeconds w)
+        {
+            wait = w;
+            state = 0;
+            return this;
+        }
+
+        public object? Current => state == 1 ? wait : null;
+
+        public bool MoveNext()
+        {
+            if (state == 0) { state = 1; return true; }
+            if (state == 1) { state = 2; end(); }
+            return false;
+        }
+
+        public void Reset() => state = 0;
     }
 }
