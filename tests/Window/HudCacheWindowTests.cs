@@ -42,8 +42,9 @@ public sealed class HudCacheWindowTests : WindowTest
         ui.Caching = true;
         var coins = GameObject.Find("Coins")!.GetComponent<Text>()!;
         coins.text = "98765";
-        var changed = Shot(host);
         host.Step(5);
+        var changed = Shot(host);
+        Assert.True(caches[0].DrawnFromTexture);
         Assert.Equal(redraws[0] + 1, caches[0].Redraws);
         Assert.Equal(redraws.Skip(1), caches.Skip(1).Select(c => c.Redraws));
         ui.Caching = false;
@@ -58,6 +59,7 @@ public sealed class HudCacheWindowTests : WindowTest
         host.Input.PointerMove(pause.center);
         var hovered = Shot(host);
         Assert.True(GameObject.Find("pause")!.GetComponent<Button>()!.IsHovered);
+        Assert.True(caches[3].DrawnFromTexture);
         Assert.Equal(redraws[3] + 1, caches[3].Redraws);
         ui.Caching = false;
         AssertSameHud(hovered, Shot(host), "hovered pause");

@@ -55,25 +55,90 @@ internal sealed class UiPainter : IDisposable
     public void Draw(List<UiSystem.Node> nodes, float s, Button? focused, bool aboveGui)
     {
         bool active = Active;
-        if (active) Refresh(nodes, s, focused, aboveGui);
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
             if (n.AboveGui != aboveGui) continue;
-            if (active && n.Cache is { Direct: false } cache && cache.Generation == generation)
+            if (n.Cache is not { } cache)
             {
-                // The whole part comes from the texture; its other nodes follow it in the list.
+                SetPremultiplied(false);
+                DrawNode(n, s, focused);
+                continue;
+            }
+            int end = i + 1;
+            while (end < nodes.Count && nodes[end].Cache == cache) end++;
+            if (active && Cacheable(nodes, i, end) && FromTexture(cache, nodes, i, end, s, focused))
+            {
                 SetPremultiplied(true);
                 Blit(cache);
                 cache.DrawnFromTexture = true;
-                while (i + 1 < nodes.Count && nodes[i + 1].Cache == cache) i++;
-                continue;
             }
-            if (n.Cache != null) n.Cache.DrawnFromTexture = false;
-            SetPremultiplied(false);
-            DrawNode(n, s, focused);
+            else
+            {
+                cache.DrawnFromTexture = false;
+                SetPremultiplied(false);
+                for (int k = i; k < end; k++) DrawNode(nodes[k], s, focused);
+            }
+            i = end - 1;
         }
         SetPremultiplied(false);
+    }
+
+    // Whether the texture holds the part as it looks now. A part that differs is drawn directly in
+    // this frame and into the texture at the start of the next (see Refresh), before the 3D scene:
+    // drawing into a texture after it would make the GL finish the scene there and then.
+    private bool FromTexture(UiCache cache, List<UiSystem.Node> nodes, int start, int end, float s, Button? focused)
+    {
+        bool held = cache.Generation == generation && !cache.Direct;
+        bool same = SameLooks(cache.Looks, nodes, start, end, s, focused);
+        if (same) { cache.ChangedInARow = 0; cache.StillFor++; }
+        else { cache.ChangedInARow++; cache.StillFor = 0; }
+        if (held && same) return true;
+        if (!cache.Direct && cache.ChangedInARow >= RestlessFrames) cache.Direct = true;
+        // While it keeps changing, each frame is compared with the last one, to see when it stops.
+        if (cache.Direct) Record(cache.Looks, nodes, start, end, s, focused);
+        return false;
+    }
+
+    /// <summary>
+    /// Draws into the texture every part whose look differs from what it holds; the UI calls this
+    /// early in the frame (its input phase), before anything is drawn.
+    /// </summary>
+    public void Refresh(List<UiSystem.Node> nodes, float s, Button? focused)
+    {
+        if (!Active) return;
+        bool drawing = false;
+        for (int i = 0; i < nodes.Count;)
+        {
+            var cache = nodes[i].Cache;
+            if (cache == null) { i++; continue; }
+            int end = i + 1;
+            while (end < nodes.Count && nodes[end].Cache == cache) end++;
+            if (cache.Direct && cache.StillFor >= StillFrames) cache.Direct = false;
+            bool wanted = !cache.Direct && Cacheable(nodes, i, end)
+                          && (cache.Generation != generation || !SameLooks(cache.Looks, nodes, i, end, s, focused));
+            if (!wanted) { i = end; continue; }
+
+            var bounds = Bounds(nodes, i, end, s);
+            if (bounds.W <= 0 || bounds.H <= 0) { i = end; continue; }
+            if (!Place(cache, bounds))
+            {
+                // The texture is full (or could not be made): this frame draws every part directly,
+                // the next packs them all anew, into a larger texture if need be.
+                if (drawing) EndDrawing(ref drawing);
+                Invalidate();
+                if (grow) Regrow();
+                else if (atlasW >= 8192 && atlasH >= 8192) failed = true;
+                return;
+            }
+            if (!drawing) BeginDrawing(ref drawing);
+            DrawInto(cache, nodes, i, end, s, focused);
+            Record(cache.Looks, nodes, i, end, s, focused);
+            cache.Generation = generation;
+            cache.Redraws++;
+            i = end;
+        }
+        if (drawing) EndDrawing(ref drawing);
     }
 
     private static void DrawNode(in UiSystem.Node n, float s, Button? focused)
@@ -100,62 +165,6 @@ internal sealed class UiPainter : IDisposable
         // Render textures are stored bottom row first.
         var src = new RL.Rectangle(slot.X, atlasH - slot.Y - slot.H, slot.W, -slot.H);
         RL.Raylib.DrawTexturePro(atlas.Texture, src, new RL.Rectangle(b.X, b.Y, b.W, b.H), Vector2.Zero, 0f, RL.Color.White);
-    }
-
-    // Compares every cached part's look with what its texture holds and draws the parts that changed.
-    private void Refresh(List<UiSystem.Node> nodes, float s, Button? focused, bool aboveGui)
-    {
-        bool drawing = false;
-        for (int i = 0; i < nodes.Count;)
-        {
-            var cache = nodes[i].Cache;
-            if (cache == null || nodes[i].AboveGui != aboveGui) { i++; continue; }
-            int end = i + 1;
-            while (end < nodes.Count && nodes[end].Cache == cache) end++;
-            if (!Cacheable(nodes, i, end)) { cache.Direct = true; cache.Generation = -1; i = end; continue; }
-
-            bool same = cache.Generation == generation && SameLooks(cache.Looks, nodes, i, end, s, focused);
-            if (same)
-            {
-                cache.ChangedInARow = 0;
-                cache.StillFor++;
-                if (cache.Direct && cache.StillFor < StillFrames) { i = end; continue; }
-                if (!cache.Direct) { i = end; continue; }
-            }
-            else
-            {
-                Record(cache.Looks, nodes, i, end, s, focused);
-                cache.StillFor = 0;
-                if (++cache.ChangedInARow >= RestlessFrames || cache.Direct)
-                {
-                    // Drawn directly while it keeps changing; its texture no longer holds it.
-                    cache.Direct = true;
-                    cache.Generation = generation;
-                    i = end;
-                    continue;
-                }
-            }
-
-            var bounds = Bounds(nodes, i, end, s);
-            if (bounds.W <= 0 || bounds.H <= 0) { cache.Direct = true; i = end; continue; }
-            if (!Place(cache, bounds))
-            {
-                // The texture is full (or could not be made): this frame draws every part directly,
-                // the next packs them all anew, into a larger texture if need be.
-                if (drawing) EndDrawing(ref drawing);
-                Invalidate();
-                if (grow) Regrow();
-                else if (atlasW >= 8192 && atlasH >= 8192) failed = true;
-                return;
-            }
-            if (!drawing) BeginDrawing(ref drawing);
-            DrawInto(cache, nodes, i, end, s, focused);
-            cache.Direct = false;
-            cache.Generation = generation;
-            cache.Redraws++;
-            i = end;
-        }
-        if (drawing) EndDrawing(ref drawing);
     }
 
     // A picture that is itself drawn every frame (a camera's texture) cannot be held still.

@@ -241,6 +241,8 @@ public sealed class UiSystem : IUiService
         if (!frame.PointerHeld) pressBeganOnUi = false;
 
         Navigate(frame);
+        // Cached parts that changed are drawn into their texture now, before this frame's 3D scene.
+        if (painter != null && !PaintingOff && NativeWindow.IsReady) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
     }
 
     private void ReleasePress()
@@ -410,7 +412,12 @@ public sealed class UiSystem : IUiService
     // ---- drawing ----
 
     /// <summary>Parts marked with a UiCache are drawn from their texture; off, everything is drawn directly (a benchmark's yardstick).</summary>
-    internal bool Caching = true;
+    internal bool Caching
+    {
+        get => caching;
+        set { caching = value; if (painter != null) painter.Caching = value; }
+    }
+    private bool caching = true;
 
     /// <summary>Lays out and routes input but draws nothing: a benchmark measures what drawing the UI costs.</summary>
     internal bool PaintingOff;
@@ -420,8 +427,7 @@ public sealed class UiSystem : IUiService
         // Layout again: frame steps may have shown, hidden or moved things since the input phase.
         Layout();
         if (!NativeWindow.IsReady || PaintingOff) return;
-        painter ??= new UiPainter();
-        painter.Caching = Caching;
+        painter ??= new UiPainter { Caching = caching };
         painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: false);
     }
 
