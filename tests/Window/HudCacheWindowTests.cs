@@ -63,6 +63,23 @@ public sealed class HudCacheWindowTests : WindowTest
         Assert.Equal(redraws[3] + 1, caches[3].Redraws);
         ui.Caching = false;
         AssertSameHud(hovered, Shot(host), "hovered pause");
+
+        // A part that changes every frame is drawn directly, not into its texture each time,
+        // and goes back to its texture once it has stayed still for a while.
+        ui.Caching = true;
+        int before = caches[0].Redraws;
+        for (int k = 0; k < 10; k++)
+        {
+            coins.text = (k * 7).ToString();
+            host.Step();
+        }
+        Assert.False(caches[0].DrawnFromTexture);
+        Assert.InRange(caches[0].Redraws - before, 1, 3);
+        host.Step(40);
+        var settled = Shot(host);
+        Assert.True(caches[0].DrawnFromTexture);
+        ui.Caching = false;
+        AssertSameHud(settled, Shot(host), "settled coins");
     }, width: 960, height: 540);
 
     private static Rect Rect(GameObject go) => go.GetComponent<RectTransform>()!.ScreenRect;

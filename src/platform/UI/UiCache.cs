@@ -11,7 +11,7 @@ public sealed class UiCache : Component
     internal readonly List<UiPainter.NodeLook> Looks = new();
     internal int Generation = -1;
     internal UiPainter.PixelRect Bounds, Slot;
-    internal int ChangedInARow, StillFor;
+    internal int ChangedInARow, LastChange = int.MinValue / 2;
     internal bool Direct;
 
     /// <summary>Times its picture was drawn into its texture (tests see a still part is not drawn again).</summary>

@@ -36,6 +36,7 @@ internal sealed class UiPainter : IDisposable
     // Shelf packing: parts are placed left to right in rows; a full texture is packed anew.
     private int shelfX, shelfY, shelfH;
     private int generation;
+    private int frame;
     private bool premultiplied;
 
     /// <summary>Off draws every part directly (a benchmark's yardstick).</summary>
@@ -84,20 +85,31 @@ internal sealed class UiPainter : IDisposable
         SetPremultiplied(false);
     }
 
-    // Whether the texture holds the part as it looks now. A part that differs is drawn directly in
-    // this frame and into the texture at the start of the next (see Refresh), before the 3D scene:
-    // drawing into a texture after it would make the GL finish the scene there and then.
+    // Whether the texture holds the part as it looks now. A part that changed after the input
+    // phase is drawn directly in this frame and into the texture at the next one (see Refresh),
+    // before the 3D scene: drawing into a texture after it makes the GL finish the scene there and then.
     private bool FromTexture(UiCache cache, List<UiSystem.Node> nodes, int start, int end, float s, Button? focused)
     {
         bool held = cache.Generation == generation && !cache.Direct;
         bool same = SameLooks(cache.Looks, nodes, start, end, s, focused);
-        if (same) { cache.ChangedInARow = 0; cache.StillFor++; }
-        else { cache.ChangedInARow++; cache.StillFor = 0; }
+        if (!same) Changed(cache);
         if (held && same) return true;
-        if (!cache.Direct && cache.ChangedInARow >= RestlessFrames) cache.Direct = true;
         // While it keeps changing, each frame is compared with the last one, to see when it stops.
         if (cache.Direct) Record(cache.Looks, nodes, start, end, s, focused);
         return false;
+    }
+
+    private void Changed(UiCache cache)
+    {
+        if (cache.LastChange == frame) return;
+        cache.ChangedInARow = cache.LastChange == frame - 1 ? cache.ChangedInARow + 1 : 1;
+        cache.LastChange = frame;
+        if (!cache.Direct && cache.ChangedInARow >= RestlessFrames)
+        {
+            cache.Direct = true;
+            // From here on its looks are the last frame's, not the texture's.
+            cache.Generation = -1;
+        }
     }
 
     /// <summary>
@@ -107,6 +119,7 @@ internal sealed class UiPainter : IDisposable
     public void Refresh(List<UiSystem.Node> nodes, float s, Button? focused)
     {
         if (!Active) return;
+        frame++;
         bool drawing = false;
         for (int i = 0; i < nodes.Count;)
         {
@@ -114,10 +127,11 @@ internal sealed class UiPainter : IDisposable
             if (cache == null) { i++; continue; }
             int end = i + 1;
             while (end < nodes.Count && nodes[end].Cache == cache) end++;
-            if (cache.Direct && cache.StillFor >= StillFrames) cache.Direct = false;
+            if (cache.Direct && frame - cache.LastChange >= StillFrames) cache.Direct = false;
             bool wanted = !cache.Direct && Cacheable(nodes, i, end)
                           && (cache.Generation != generation || !SameLooks(cache.Looks, nodes, i, end, s, focused));
-            if (!wanted) { i = end; continue; }
+            if (wanted) Changed(cache);
+            if (!wanted || cache.Direct) { i = end; continue; }
 
             var bounds = Bounds(nodes, i, end, s);
             if (bounds.W <= 0 || bounds.H <= 0) { i = end; continue; }
