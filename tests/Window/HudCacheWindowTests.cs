@@ -56,6 +56,9 @@ public sealed class HudCacheWindowTests : WindowTest
         // The pointer over the pause button lights it; that look comes from the texture too.
         ui.Caching = true;
         var pause = Rect(GameObject.Find("pause")!);
+        // The pointer is given again for the second frame: the window's own pointer takes over otherwise.
+        host.Input.PointerMove(pause.center);
+        host.Step();
         host.Input.PointerMove(pause.center);
         var hovered = Shot(host);
         Assert.True(GameObject.Find("pause")!.GetComponent<Button>()!.IsHovered);

@@ -36,7 +36,7 @@ internal sealed class UiPainter : IDisposable
     // Shelf packing: parts are placed left to right in rows; a full texture is packed anew.
     private int shelfX, shelfY, shelfH;
     private int generation;
-    private int frame;
+    private int frame, writtenInFrame = -1;
     private bool premultiplied;
 
     /// <summary>Off draws every part directly (a benchmark's yardstick).</summary>
@@ -55,7 +55,10 @@ internal sealed class UiPainter : IDisposable
 
     public void Draw(List<UiSystem.Node> nodes, float s, Button? focused, bool aboveGui)
     {
-        bool active = Active;
+        // NOTE: a texture drawn into since the last frame was shown makes software GL (llvmpipe)
+        // finish the whole frame drawn so far when it is read: a frame that drew into the
+        // texture draws every part directly, and the next puts them on the screen from it.
+        bool active = Active && writtenInFrame != frame;
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
@@ -311,6 +314,7 @@ internal sealed class UiPainter : IDisposable
     private void BeginDrawing(ref bool drawing)
     {
         drawing = true;
+        writtenInFrame = frame;
         SetPremultiplied(false);
         RL.Raylib.BeginTextureMode(atlas);
         // Colour blends as usual and alpha accumulates, so the texture holds premultiplied colour.
@@ -439,6 +443,21 @@ internal sealed class UiPainter : IDisposable
     }
 
     internal static RL.Rectangle ToRl(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    /// <summary>
+    /// Milliseconds to flush and wait for one tiny invisible rectangle: what the benchmark's
+    /// measuring mode charges any section that draws at all, whatever it draws.
+    /// </summary>
+    internal static double TimeLoneDraw()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        GlCounters.Finish();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.Raylib.DrawRectangle(0, 0, 4, 4, RL.Color.Blank);
+        RL.Rlgl.DrawRenderBatchActive();
+        GlCounters.Finish();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     public void Dispose()
     {
