@@ -299,7 +299,7 @@ public static class FrameBench
                 string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
                 Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
                 Console.WriteLine($"    the HUD as the game draws it {Share(h.Ms[0] - h.Ms[3])} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Ms[0] - h.Ms[2])}");
-                Console.WriteLine($"    every piece drawn on its own each frame, no cached parts: {Share(h.Ms[1] - h.Ms[3])}; parts drawn into their texture {h.Redraws:F1} times a second");
+                Console.WriteLine($"    as before: every piece drawn on its own each frame and the map's picture read in the frame it is drawn: {Share(h.Ms[1] - h.Ms[3])}; parts drawn into their texture {h.Redraws:F1} times a second");
             }
             if (o.Crowd)
             {
@@ -487,6 +487,7 @@ public static class FrameBench
                 for (int way = 0; way < 4; way++)
                 {
                     ui.Caching = way != 1;
+                    GuiPainter.StagePictures = way != 1;
                     ui.PaintingOff = way == 3;
                     gui.PaintingOff = way >= 2;
                     // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
@@ -508,6 +509,7 @@ public static class FrameBench
         finally
         {
             ui.Caching = true;
+            GuiPainter.StagePictures = true;
             ui.PaintingOff = false;
             gui.PaintingOff = false;
         }

@@ -38,6 +38,23 @@ public sealed class HudCacheWindowTests : WindowTest
         var direct = Shot(host);
         AssertSameHud(cached, direct, "still HUD");
 
+        // The map camera's picture goes on the screen from a copy made before the 3D scene; with
+        // game time held still it is the picture read straight from the camera's texture.
+        ui.Caching = true;
+        int fromCopy = GuiPainter.ShownFromCopy;
+        var staged = Shot(host);
+        Assert.True(GuiPainter.ShownFromCopy > fromCopy, "the map's picture was not shown from its copy");
+        GuiPainter.StagePictures = false;
+        try
+        {
+            var read = Shot(host);
+            var map = Runtime.Current.FindComponents<Velmo.Game.World.GUIManager>().Single().MapRect();
+            int worst = MaxDifference(staged, read, map);
+            Assert.True(worst <= 2, $"the map's picture from its copy differs by up to {worst} a channel");
+        }
+        finally { GuiPainter.StagePictures = true; }
+        host.Step(3);
+
         // A changed text is drawn into the texture once, and shows.
         ui.Caching = true;
         var coins = GameObject.Find("Coins")!.GetComponent<Text>()!;

@@ -243,6 +243,7 @@ public sealed class UiSystem : IUiService
         Navigate(frame);
         // Cached parts that changed are drawn into their texture now, before this frame's 3D scene.
         if (painter != null && !PaintingOff && NativeWindow.IsReady) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
+        if (NativeWindow.IsReady) GuiPainter.CopyPictures();
     }
 
     private void ReleasePress()
@@ -450,6 +451,7 @@ public sealed class UiSystem : IUiService
         capture = null;
         pressBeganOnUi = pointerOverUi = pointerOnButton = false;
         painter?.Invalidate();
+        GuiPainter.ReleasePictures();
     }
 
     public void Dispose()
