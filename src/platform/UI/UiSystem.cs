@@ -241,9 +241,16 @@ public sealed class UiSystem : IUiService
         if (!frame.PointerHeld) pressBeganOnUi = false;
 
         Navigate(frame);
-        // Cached parts that changed are drawn into their texture now, before this frame's 3D scene.
-        if (painter != null && !PaintingOff && NativeWindow.IsReady) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
-        if (NativeWindow.IsReady) GuiPainter.CopyPictures();
+        if (!NativeWindow.IsReady) return;
+        // Cached parts that changed are drawn into their texture now, before this frame's 3D
+        // scene, and so are the copies of the camera pictures the GUI shows; the profiler
+        // charges them to the UI and the GUI, not to the input phase they run in.
+        var profiler = Runtime.Current.Services.Profiler;
+        profiler?.Enter(ProfileSection.RetainedUi);
+        if (painter != null && !PaintingOff) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
+        profiler?.Enter(ProfileSection.GuiPass);
+        GuiPainter.CopyPictures();
+        profiler?.Enter(ProfileSection.Scripts);
     }
 
     private void ReleasePress()
