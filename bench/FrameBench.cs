@@ -18,6 +18,7 @@ using Velmo.Platform.Ads;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.Physics;
 using Velmo.Platform.Rendering;
+using Velmo.Platform.UI;
 
 namespace Velmo.Bench;
 
@@ -37,6 +38,7 @@ public static class FrameBench
             --crowd-only       only the drives with and without ten times the traffic, alternating, one pair a round
             --no-instancing    draw every renderer on its own, also those that share a mesh
             --gates            one more drive of each level along its whole route, through every gate to the result panel
+            --no-hud           skip the drive that draws the HUD in turns in its ways and not at all
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -55,6 +57,7 @@ public static class FrameBench
         public bool CrowdOnly;
         public bool Instancing = true;
         public bool Gates;
+        public bool Hud = true;
         public bool Quick;
         public bool Fragments;
     }
@@ -68,6 +71,8 @@ public static class FrameBench
         public double Draws, Triangles;
         public double[] Sections = new double[FrameProfiler.SectionCount];
         public double Fragments = double.NaN, SamplesPassed = double.NaN;
+        /// <summary>The measuring mode's flush and wait of one tiny draw alone, in ms.</summary>
+        public double LoneDraw = double.NaN;
         public int Width, Height;
         public double[] ReplayMs = Array.Empty<double>();
         public double ReplayDraws, ReplayTriangles;
@@ -135,6 +140,7 @@ public static class FrameBench
                 case "--crowd-only": o.CrowdOnly = true; break;
                 case "--no-instancing": o.Instancing = false; break;
                 case "--gates": o.Gates = true; break;
+                case "--no-hud": o.Hud = false; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -190,6 +196,7 @@ public static class FrameBench
             if (!frames) o.Frames = 30;
             if (!rounds) o.Rounds = 1;
             o.Crowd = false;
+            o.Hud = false;
         }
         return o;
     }
@@ -293,6 +300,9 @@ public static class FrameBench
                 Console.WriteLine($"    sections, glFinish after each (frame {sec.Mean:F2} ms):");
                 Console.WriteLine($"      {Part(ProfileSection.MainCamera, "main camera")}, {Part(ProfileSection.MinimapCamera, "minimap camera", "<= 10 %")}, {Part(ProfileSection.RetainedUi, "retained UI", "<= 3 %")}");
                 Console.WriteLine($"      {Part(ProfileSection.Scripts, "scripts")}, {Part(ProfileSection.Physics, "physics")}, {Part(ProfileSection.DrawPrep, "draw prep")}, {Part(ProfileSection.GuiPass, "GUI pass")}, {Part(ProfileSection.FlushPresent, "flush+present")}, {Part(ProfileSection.Other, "other")}");
+                // While driving, the GUI pass draws the map's picture and nothing else: it is HUD too.
+                double hud = sec.Sections[(int)ProfileSection.RetainedUi] + sec.Sections[(int)ProfileSection.GuiPass];
+                Console.WriteLine($"      HUD: retained UI + GUI pass (the map's picture) {hud:F2} ms ({100 * hud / total:F0} %, target <= 3 %); here any section that draws at all pays {sec.LoneDraw:F2} ms for its flush and wait alone (one tiny draw, timed)");
                 double pixels = (double)sec.Width * sec.Height;
                 string fragments = double.IsNaN(sec.Fragments) ? "not reported by the driver" : $"{sec.Fragments / pixels:F2} per pixel ({sec.Fragments / 1e6:F2} M for {pixels / 1e6:F2} M pixels)";
                 string passed = double.IsNaN(sec.SamplesPassed) ? "" : $"; {sec.SamplesPassed / pixels:F2} per pixel pass the depth test";
@@ -306,6 +316,17 @@ public static class FrameBench
                     var rs = plain[s].Zip(plain[small], (a, b) => a.Mean / b.Mean).ToArray();
                     Console.WriteLine($"  {s.W}x{s.H} / {small.W}x{small.H}: {Median(rs):F2}{Range(rs)}   (target <= 1.5)");
                 }
+            }
+            if (o.Hud)
+            {
+                var s = sizes[0];
+                host.Resize(s.W, s.H);
+                var h = HudDrive(host, level, o.Frames);
+                laterLoads.Add(h.LoadToFirstFrameMs);
+                string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
+                Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
+                Console.WriteLine($"    the HUD as the game draws it {Share(h.Ms[0] - h.Ms[3])} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Ms[0] - h.Ms[2])}");
+                Console.WriteLine($"    as before: every piece drawn on its own each frame and the map's picture read in the frame it is drawn: {Share(h.Ms[1] - h.Ms[3])}; parts drawn into their texture {h.Redraws:F1} times a second");
             }
             if (o.Crowd)
             {
@@ -505,6 +526,12 @@ public static class FrameBench
             d.Draws = draws / (double)frames;
             d.Triangles = triangles / (double)frames;
             for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] /= frames;
+            if (sectioned)
+            {
+                var lone = new double[31];
+                for (int i = 0; i < lone.Length; i++) lone[i] = UiPainter.TimeLoneDraw();
+                d.LoneDraw = Median(lone);
+            }
             if (sectioned && counters is { Works: true, Spans: > 0 })
             {
                 if (counters.CountsFragments) d.Fragments = counters.Fragments / (double)counters.Spans;
@@ -609,6 +636,78 @@ public static class FrameBench
             .Select(i => (i, more: frames[k][i] - Median(frames.Select(f => f[i]).ToArray())))
             .Where(x => x.more >= 1).OrderByDescending(x => x.more).Select(x => $"{(ProfileSection)x.i} +{x.more:F1}");
         return parts.Any() ? $" ({string.Join(", ", parts)})" : "";
+    }
+
+    private const int HudBlock = 10;
+
+    private sealed class HudFigures
+    {
+        public double LoadToFirstFrameMs;
+        /// <summary>Mean frame by way: as the game draws it, piece by piece, without the map's picture, none of it.</summary>
+        public double[] Ms = new double[4];
+        public int Frames;
+        public double Redraws;
+    }
+
+    /// <summary>
+    /// One drive that draws the HUD in turns, a few frames each way: as the game does, every piece
+    /// on its own (no cached parts), without the GUI pass's map picture, and not at all. Layout,
+    /// input and the game run the same every way; only what is drawn differs.
+    /// </summary>
+    private static HudFigures HudDrive(WindowHost host, int level, int frames)
+    {
+        AppController.IsCareerMode = true;
+        AppController.IsGamePlay = false;
+        AppController.goToLevel = level - 1;
+        carselection.loadedVehicle = 0;
+        Time.timeScale = 1f;
+        GameplayLife.FollowerScale = 1;
+        var ui = (UiSystem)host.Runtime.Services.Ui;
+        var gui = (GuiService)host.Runtime.Services.Gui;
+        var profiler = host.Runtime.Services.Profiler!;
+        var h = new HudFigures();
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Load(SceneNames.GamePlay);
+            host.Step();
+            h.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var drive = new RouteDrive(host, level - 1);
+            for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
+            var caches = host.Runtime.AllComponents.OfType<UiCache>().ToArray();
+            int redrawsBefore = caches.Sum(c => c.Redraws);
+            int rounds = Math.Max(1, frames / HudBlock);
+            var sums = new double[4];
+            for (int round = 0; round < rounds; round++)
+                for (int way = 0; way < 4; way++)
+                {
+                    ui.Caching = way != 1;
+                    GuiPainter.StagePictures = way != 1;
+                    ui.PaintingOff = way == 3;
+                    gui.PaintingOff = way >= 2;
+                    // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
+                    for (int k = 0; k < 2; k++) { drive.Place(); host.Step(); }
+                    for (int k = 0; k < HudBlock; k++)
+                    {
+                        drive.Place();
+                        host.Step();
+                        sums[way] += profiler.LastFrameMs;
+                    }
+                }
+            h.Frames = rounds * HudBlock;
+            for (int way = 0; way < 4; way++) h.Ms[way] = sums[way] / h.Frames;
+            // Seconds of game time in which the parts were drawn as the game draws them.
+            double seconds = rounds * (HudBlock + 2) * 2 * FrameTime;
+            h.Redraws = (caches.Sum(c => c.Redraws) - redrawsBefore) / seconds;
+            return h;
+        }
+        finally
+        {
+            ui.Caching = true;
+            GuiPainter.StagePictures = true;
+            ui.PaintingOff = false;
+            gui.PaintingOff = false;
+        }
     }
 
     private static double Median(double[] v)

@@ -31,7 +31,8 @@ public sealed class RecordsWindowTests : WindowTest
         "frames 1",
         $"screenshot {dir}/ghost.png",
         "set GameOptions.Ghost false",
-        "frames 1",
+        // The map's picture on the screen is the one its camera drew two frames before.
+        "frames 2",
         $"screenshot {dir}/ghost-hidden.png",
         "set GameOptions.Ghost true",
         "set Time.timeScale 1",

@@ -14,6 +14,9 @@ public sealed class GuiService : IGuiService
 
     internal GuiContext Context => context;
 
+    /// <summary>The passes run but draw nothing: a benchmark measures what drawing the GUI costs.</summary>
+    internal bool PaintingOff;
+
     /// <summary>What the last repaint pass drew.</summary>
     public IReadOnlyList<GuiDrawCommand> LastRepaint => context.LastRepaint;
 
@@ -43,7 +46,7 @@ public sealed class GuiService : IGuiService
         }
 
         context.LastRepaint.Clear();
-        if (NativeWindow.IsReady)
+        if (NativeWindow.IsReady && !PaintingOff)
         {
             painter ??= new GuiPainter();
             context.Backend = painter;

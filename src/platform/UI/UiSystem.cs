@@ -23,6 +23,7 @@ public sealed class UiSystem : IUiService
         public bool OwnButton;     // the button sits on this object
         public bool Hit;           // takes pointer hits
         public bool AboveGui;      // its canvas draws after the immediate-mode GUI
+        public UiCache? Cache;     // the outermost cached part it belongs to
     }
 
     /// <summary>The running runtime's UI, if it is this service.</summary>
@@ -94,7 +95,7 @@ public sealed class UiSystem : IUiService
         float s = Screen.UiScale;
         var full = new Rect(0, 0, Screen.width / s, Screen.height / s);
         for (int ci = 0; ci < canvases.Count; ci++)
-            Visit(canvases[ci].transform, full, ci, null, root: true, s);
+            Visit(canvases[ci].transform, full, ci, null, null, root: true, s);
     }
 
     private void SortCanvases()
@@ -116,7 +117,7 @@ public sealed class UiSystem : IUiService
     private static bool Before(Canvas a, Canvas b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.Order < b.Order;
 
-    private void Visit(Transform t, Rect parentRect, int canvas, Button? inherited, bool root, float s)
+    private void Visit(Transform t, Rect parentRect, int canvas, Button? inherited, UiCache? cache, bool root, float s)
     {
         var go = t.gameObject;
         if (go.IsDestroyed || !go.activeInHierarchy) return;
@@ -131,6 +132,7 @@ public sealed class UiSystem : IUiService
             rt.ScreenRect = new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
         }
 
+        cache ??= Enabled(go.GetComponent<UiCache>());
         var own = go.GetComponent<Button>();
         bool ownButton = own != null && own.enabled;
         var button = ownButton ? own : inherited;
@@ -149,10 +151,11 @@ public sealed class UiSystem : IUiService
             Button = button, OwnButton = ownButton,
             Hit = hit,
             AboveGui = canvases[canvas].drawAboveGui,
+            Cache = cache,
         });
 
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], r, canvas, button, root: false, s);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], r, canvas, button, cache, root: false, s);
     }
 
     private static T? Enabled<T>(T? c) where T : Component => c != null && c.enabled ? c : null;
@@ -238,6 +241,16 @@ public sealed class UiSystem : IUiService
         if (!frame.PointerHeld) pressBeganOnUi = false;
 
         Navigate(frame);
+        if (!NativeWindow.IsReady) return;
+        // Cached parts that changed are drawn into their texture now, before this frame's 3D
+        // scene, and so are the copies of the camera pictures the GUI shows; the profiler
+        // charges them to the UI and the GUI, not to the input phase they run in.
+        var profiler = Runtime.Current.Services.Profiler;
+        profiler?.Enter(ProfileSection.RetainedUi);
+        if (painter != null && !PaintingOff) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
+        profiler?.Enter(ProfileSection.GuiPass);
+        GuiPainter.CopyPictures();
+        profiler?.Enter(ProfileSection.Scripts);
     }
 
     private void ReleasePress()
@@ -406,19 +419,30 @@ public sealed class UiSystem : IUiService
 
     // ---- drawing ----
 
+    /// <summary>Parts marked with a UiCache are drawn from their texture; off, everything is drawn directly (a benchmark's yardstick).</summary>
+    internal bool Caching
+    {
+        get => caching;
+        set { caching = value; if (painter != null) painter.Caching = value; }
+    }
+    private bool caching = true;
+
+    /// <summary>Lays out and routes input but draws nothing: a benchmark measures what drawing the UI costs.</summary>
+    internal bool PaintingOff;
+
     public void Draw()
     {
         // Layout again: frame steps may have shown, hidden or moved things since the input phase.
         Layout();
-        if (!NativeWindow.IsReady) return;
-        painter ??= new UiPainter();
+        if (!NativeWindow.IsReady || PaintingOff) return;
+        painter ??= new UiPainter { Caching = caching };
         painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: false);
     }
 
     /// <summary>Canvases that lie over the immediate-mode GUI, drawn after its passes.</summary>
     public void DrawOverlay()
     {
-        if (!NativeWindow.IsReady || painter == null) return;
+        if (!NativeWindow.IsReady || painter == null || PaintingOff) return;
         painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: true);
     }
 
@@ -433,6 +457,8 @@ public sealed class UiSystem : IUiService
         takenByButton.Clear();
         capture = null;
         pressBeganOnUi = pointerOverUi = pointerOnButton = false;
+        painter?.Invalidate();
+        GuiPainter.ReleasePictures();
     }
 
     public void Dispose()

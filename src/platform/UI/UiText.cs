@@ -172,6 +172,41 @@ internal static class UiText
         }
     }
 
+    /// <summary>
+    /// The screen rectangle that <see cref="Draw"/> with the same arguments covers, with room for
+    /// the glyphs' own overhang and the outline; empty when it draws nothing.
+    /// </summary>
+    public static Rect Extent(string? text, Rect rect, float size, TextAnchor alignment, bool wantBold, bool wrap, bool outline)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return default;
+        EnsureFonts();
+        var face = wantBold && bold != null ? bold : regular!;
+        int lines = Break(face, text, size, wrap ? rect.width : float.MaxValue);
+        float lineHeight = size * 1.18f;
+        float blockHeight = size + (lines - 1) * lineHeight;
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch
+        {
+            0 => rect.y,
+            1 => rect.y + (rect.height - blockHeight) / 2f,
+            _ => rect.yMax - blockHeight,
+        };
+        float left = float.MaxValue, right = float.MinValue;
+        for (int l = 0; l < lines; l++)
+        {
+            float x = column switch
+            {
+                0 => rect.x,
+                1 => rect.x + (rect.width - lineWidth[l]) / 2f,
+                _ => rect.xMax - lineWidth[l],
+            };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + lineWidth[l]);
+        }
+        float pad = size * 0.3f + (outline ? MathF.Max(1f, size * 0.07f) : 0f) + 2f;
+        return new Rect(left - pad, top - pad, right - left + 2 * pad, blockHeight + 2 * pad);
+    }
+
     private static void DrawLine(FontFace face, string text, int line, Vector2 at, float size, RL.Color color)
     {
         float x = at.X;

@@ -26,6 +26,7 @@ public static class HudPanels
         Ui.Picture(panel.transform, "coinIcon", HudArt.Coin, Ui.Left, new Vector2(10, 0), new Vector2(46, 46)).raycastTarget = false;
         var label = Ui.Label(panel.transform, "Coins", "0", Ui.Right, new Vector2(-18, 0), new Vector2(140, 56), 38, TextAnchor.MiddleRight, Gold);
         label.bold = true;
+        panel.AddComponent<UiCache>();
         return label;
     }
 
@@ -40,6 +41,8 @@ public static class HudPanels
         finished.SetActive(false);
         var label = Ui.Label(box.transform, "timeLabel", "", Ui.Center, Vector2.Zero, new Vector2(230, 66), 44, TextAnchor.MiddleCenter, Color.white);
         label.bold = true;
+        // Drawn again once a second, when the clock's text changes.
+        box.AddComponent<UiCache>();
         var t = box.AddComponent<timer>();
         t.levelTotaltime = limits;
         t.timeLabel = label;
@@ -51,6 +54,7 @@ public static class HudPanels
     {
         // Under the map, where they stay clear of the road ahead and its gate banners.
         var root = Ui.Group(canvas, "gateMarkers", Ui.TopLeft, new Vector2(154, 262), new Vector2(240, 40), Ui.Center);
+        root.AddComponent<UiCache>();
         var scripts = new CubeScript[CourseTable.Levels];
         for (int i = 0; i < CourseTable.Levels; i++)
         {
@@ -82,6 +86,7 @@ public static class HudPanels
     {
         var b = Ui.Button(canvas, "pause", "pause", level.ButtonClick, "", Ui.TopRight, new Vector2(-20, 20), new Vector2(64, 64), Ui.Theme.Panel);
         b.pressedByBackKey = true;
+        b.gameObject.AddComponent<UiCache>();
         Ui.Picture(b.transform, "pauseIcon", HudArt.Pause, Ui.Center, Vector2.Zero, new Vector2(48, 48)).raycastTarget = false;
     }
 
@@ -90,6 +95,7 @@ public static class HudPanels
     {
         var group = Ui.Group(canvas, "cameraButtons", Ui.TopRight, new Vector2(-20, 100), new Vector2(64, 64));
         var cams = group.AddComponent<camercontroller>();
+        group.AddComponent<UiCache>();
         var cam2 = Ui.Button(group.transform, "buttons0", "cam2", cams.pressedbutton, "", Ui.Center, Vector2.Zero, new Vector2(64, 64), Ui.Theme.Panel);
         var cam1 = Ui.Button(group.transform, "buttons1", "cam1", cams.pressedbutton, "", Ui.Center, Vector2.Zero, new Vector2(64, 64), Ui.Theme.Panel);
         foreach (var (b, n) in new[] { (cam2, "2"), (cam1, "1") })
