@@ -236,6 +236,8 @@ internal sealed unsafe class MeshInstancer : IDisposable
             }
             Array.Clear(g.Members, 0, g.Count);
             g.Count = 0;
+            // Still in use, only drawn alone: pruned, it would be made anew (and its mesh sent again) every few seconds.
+            g.IdleFrames = -1;
             live.RemoveAt(i);
         }
     }
