@@ -71,7 +71,7 @@ internal sealed class UiPainter : IDisposable
             }
             int end = i + 1;
             while (end < nodes.Count && nodes[end].Cache == cache) end++;
-            if (active && Cacheable(nodes, i, end) && FromTexture(cache, nodes, i, end, s, focused))
+            if (active && FromTexture(cache, nodes, i, end, s, focused))
             {
                 SetPremultiplied(true);
                 Blit(cache);
@@ -131,7 +131,7 @@ internal sealed class UiPainter : IDisposable
             int end = i + 1;
             while (end < nodes.Count && nodes[end].Cache == cache) end++;
             if (cache.Direct && frame - cache.LastChange >= StillFrames) cache.Direct = false;
-            bool wanted = !cache.Direct && Cacheable(nodes, i, end)
+            bool wanted = !cache.Direct
                           && (cache.Generation != generation || !SameLooks(cache.Looks, nodes, i, end, s, focused));
             if (wanted) Changed(cache);
             if (!wanted || cache.Direct) { i = end; continue; }
@@ -182,14 +182,6 @@ internal sealed class UiPainter : IDisposable
         // Render textures are stored bottom row first.
         var src = new RL.Rectangle(slot.X, atlasH - slot.Y - slot.H, slot.W, -slot.H);
         RL.Raylib.DrawTexturePro(atlas.Texture, src, new RL.Rectangle(b.X, b.Y, b.W, b.H), Vector2.Zero, 0f, RL.Color.White);
-    }
-
-    // A picture that is itself drawn every frame (a camera's texture) cannot be held still.
-    private static bool Cacheable(List<UiSystem.Node> nodes, int start, int end)
-    {
-        for (int i = start; i < end; i++)
-            if (nodes[i].Image?.sprite is RenderTexture) return false;
-        return true;
     }
 
     private static NodeLook Look(in UiSystem.Node n, float s, Button? focused)
