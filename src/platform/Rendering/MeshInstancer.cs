@@ -34,6 +34,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
         public uint Color;
     }
 
+    // The scene shader's light and fog, with the model matrix and colour per instance.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -44,50 +45,22 @@ internal sealed unsafe class MeshInstancer : IDisposable
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 mvp;
         uniform vec4 emission;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        LIGHT
         uniform vec3 cameraPosition;
         uniform vec3 cameraForward;
         out vec2 uv;
         out vec4 tint;
-        out vec3 light;
         out float depth;
         void main()
         {
             vec4 worldPos = instanceTransform * vec4(vertexPosition, 1.0);
             uv = vertexTexCoord;
-            tint = vertexColor * instanceColor;
-            light = vec3(1.0);
-            if (emission.a > 0.5)
-            {
-                // Members are scaled evenly, so the model matrix turns normals as it turns the mesh.
-                vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
-                float sun = max(dot(n, -sunDirection), 0.0);
-                light = mix(ambientColor * 0.6, ambientColor, n.y * 0.5 + 0.5) + sunColor * sun;
-            }
+            // Members are scaled evenly, so the model matrix turns normals as it turns the mesh.
+            vec3 light = emission.a > 0.5 ? sceneLight(mat3(instanceTransform) * vertexNormal) : vec3(1.0);
+            vec4 colour = vertexColor * instanceColor;
+            tint = vec4(colour.rgb * light, colour.a);
             depth = dot(worldPos.xyz - cameraPosition, cameraForward);
             gl_Position = mvp * worldPos;
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec2 uv;
-        in vec4 tint;
-        in vec3 light;
-        in float depth;
-        uniform sampler2D texture0;
-        uniform vec4 emission;
-        uniform vec4 fogParams;
-        uniform vec3 fogColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, uv) * tint;
-            vec3 rgb = base.rgb * light + emission.rgb;
-            float f = fogParams.z * clamp((depth - fogParams.x) * fogParams.w, 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, f), base.a);
         }
         """;
 
@@ -142,7 +115,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
     public MeshInstancer(GpuResources gpu)
     {
         this.gpu = gpu;
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        shader = Raylib.LoadShaderFromMemory(Vertex.Replace("LIGHT", SceneShader.Light), SceneShader.FragmentFor(cutout: false));
         compiled = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (!compiled) { Debug.LogWarning("The instanced scene shader did not compile; repeated meshes are drawn one by one."); return; }
         mvp = Raylib.GetShaderLocation(shader, "mvp");

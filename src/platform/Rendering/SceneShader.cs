@@ -12,6 +12,20 @@ internal sealed class SceneShader : IDisposable
 {
     // Light is worked out per vertex: exact for the flat faces of low-poly shapes and close enough
     // on round ones, and it keeps the per-pixel work small for software GL.
+    /// <summary>The sun and the sky's light on a face turned along n, for every vertex shader of the scene.</summary>
+    internal const string Light = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        vec3 sceneLight(vec3 n)
+        {
+            n = normalize(n);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // Faces turned to the ground get less of the sky's light.
+            return mix(ambientColor * 0.6, ambientColor, n.y * 0.5 + 0.5) + sunColor * sun;
+        }
+        """;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -24,9 +38,7 @@ internal sealed class SceneShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
         uniform vec4 emission;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        LIGHT
         uniform vec3 cameraPosition;
         uniform vec3 cameraForward;
         out vec2 uv;
@@ -36,14 +48,7 @@ internal sealed class SceneShader : IDisposable
         {
             vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            vec3 light = vec3(1.0);
-            if (emission.a > 0.5)
-            {
-                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                float sun = max(dot(n, -sunDirection), 0.0);
-                // Faces turned to the ground get less of the sky's light.
-                light = mix(ambientColor * 0.6, ambientColor, n.y * 0.5 + 0.5) + sunColor * sun;
-            }
+            vec3 light = emission.a > 0.5 ? sceneLight(vec3(matNormal * vec4(vertexNormal, 0.0))) : vec3(1.0);
             // Colour, vertex colour and light are all one factor of the texel: across a triangle
             // either the colour or the light is the same, so their product is as exact per vertex.
             tint = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
@@ -52,7 +57,8 @@ internal sealed class SceneShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    /// <summary>Texel x tint (colour and light, from the vertices), emission and fog; CUTOUT marks where see-through texels are dropped.</summary>
+    internal const string Fragment = """
         #version 330
         in vec2 uv;
         in vec4 tint;
@@ -78,9 +84,11 @@ internal sealed class SceneShader : IDisposable
 
     public bool Compiled { get; }
 
+    internal static string FragmentFor(bool cutout) => Fragment.Replace("CUTOUT", cutout ? "if (base.a < 0.01) discard;" : "");
+
     public SceneShader(bool cutout)
     {
-        Native = Raylib.LoadShaderFromMemory(Vertex, Fragment.Replace("CUTOUT", cutout ? "if (base.a < 0.01) discard;" : ""));
+        Native = Raylib.LoadShaderFromMemory(Vertex.Replace("LIGHT", Light), FragmentFor(cutout));
         Compiled = Native.Id != 0 && Native.Id != Rlgl.GetShaderIdDefault();
         if (!Compiled) Debug.LogError("The scene shader did not compile; drawing with Raylib's default shader (no light, no fog).");
         uvTransform = Raylib.GetShaderLocation(Native, "uvTransform");
