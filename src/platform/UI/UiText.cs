@@ -134,30 +134,13 @@ internal static class UiText
         bool wantBold, bool wrap, bool outline, RL.Color outlineColor)
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0) return;
-        EnsureFonts();
-        var face = wantBold && bold != null ? bold : regular!;
+        var (face, lines, lineHeight, y, _) = Block(text, rect, size, alignment, wantBold, wrap);
         bool fakeBold = wantBold && bold == null;
-
-        int lines = Break(face, text, size, wrap ? rect.width : float.MaxValue);
-        float lineHeight = size * 1.18f;
-        float blockHeight = size + (lines - 1) * lineHeight;
-        int column = (int)alignment % 3, row = (int)alignment / 3;
-        float y = row switch
-        {
-            0 => rect.y,
-            1 => rect.y + (rect.height - blockHeight) / 2f,
-            _ => rect.yMax - blockHeight,
-        };
 
         float ring = MathF.Max(1f, size * 0.07f);
         for (int l = 0; l < lines; l++, y += lineHeight)
         {
-            float x = column switch
-            {
-                0 => rect.x,
-                1 => rect.x + (rect.width - lineWidth[l]) / 2f,
-                _ => rect.xMax - lineWidth[l],
-            };
+            float x = LineLeft(rect, alignment, l);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (outline)
             {
@@ -179,33 +162,41 @@ internal static class UiText
     public static Rect Extent(string? text, Rect rect, float size, TextAnchor alignment, bool wantBold, bool wrap, bool outline)
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return default;
-        EnsureFonts();
-        var face = wantBold && bold != null ? bold : regular!;
-        int lines = Break(face, text, size, wrap ? rect.width : float.MaxValue);
-        float lineHeight = size * 1.18f;
-        float blockHeight = size + (lines - 1) * lineHeight;
-        int column = (int)alignment % 3, row = (int)alignment / 3;
-        float top = row switch
-        {
-            0 => rect.y,
-            1 => rect.y + (rect.height - blockHeight) / 2f,
-            _ => rect.yMax - blockHeight,
-        };
+        var (_, lines, _, top, blockHeight) = Block(text, rect, size, alignment, wantBold, wrap);
         float left = float.MaxValue, right = float.MinValue;
         for (int l = 0; l < lines; l++)
         {
-            float x = column switch
-            {
-                0 => rect.x,
-                1 => rect.x + (rect.width - lineWidth[l]) / 2f,
-                _ => rect.xMax - lineWidth[l],
-            };
+            float x = LineLeft(rect, alignment, l);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + lineWidth[l]);
         }
         float pad = size * 0.3f + (outline ? MathF.Max(1f, size * 0.07f) : 0f) + 2f;
         return new Rect(left - pad, top - pad, right - left + 2 * pad, blockHeight + 2 * pad);
     }
+
+    /// <summary>The face, the lines the text breaks into (their widths in lineWidth), and the block's top and height in the rectangle.</summary>
+    private static (FontFace Face, int Lines, float LineHeight, float Top, float Height) Block(string text, Rect rect, float size, TextAnchor alignment, bool wantBold, bool wrap)
+    {
+        EnsureFonts();
+        var face = wantBold && bold != null ? bold : regular!;
+        int lines = Break(face, text, size, wrap ? rect.width : float.MaxValue);
+        float lineHeight = size * 1.18f;
+        float height = size + (lines - 1) * lineHeight;
+        float top = ((int)alignment / 3) switch
+        {
+            0 => rect.y,
+            1 => rect.y + (rect.height - height) / 2f,
+            _ => rect.yMax - height,
+        };
+        return (face, lines, lineHeight, top, height);
+    }
+
+    private static float LineLeft(Rect rect, TextAnchor alignment, int line) => ((int)alignment % 3) switch
+    {
+        0 => rect.x,
+        1 => rect.x + (rect.width - lineWidth[line]) / 2f,
+        _ => rect.xMax - lineWidth[line],
+    };
 
     private static void DrawLine(FontFace face, string text, int line, Vector2 at, float size, RL.Color color)
     {
