@@ -107,26 +107,17 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private readonly Dictionary<Key, Group> groups = new();
     private readonly List<Group> live = new();
     private readonly GpuResources gpu;
-    private Shader shader;
+    private readonly SceneShader shader;
     private readonly bool compiled;
-    private readonly int mvp, emission, sunDirection, sunColor, ambientColor, cameraPosition, cameraForward, fogParams, fogColor;
-    private Vector4 lastEmission = new(float.NaN);
+    private readonly int mvp;
 
     public MeshInstancer(GpuResources gpu)
     {
         this.gpu = gpu;
-        shader = Raylib.LoadShaderFromMemory(Vertex.Replace("LIGHT", SceneShader.Light), SceneShader.FragmentFor(cutout: false));
-        compiled = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        shader = new SceneShader(Vertex, cutout: false);
+        compiled = shader.Compiled;
         if (!compiled) { Debug.LogWarning("The instanced scene shader did not compile; repeated meshes are drawn one by one."); return; }
-        mvp = Raylib.GetShaderLocation(shader, "mvp");
-        emission = Raylib.GetShaderLocation(shader, "emission");
-        sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
-        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
-        cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
-        cameraForward = Raylib.GetShaderLocation(shader, "cameraForward");
-        fogParams = Raylib.GetShaderLocation(shader, "fogParams");
-        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        mvp = Raylib.GetShaderLocation(shader.Native, "mvp");
     }
 
     /// <summary>Off: every item is drawn on its own (the benchmark's yardstick).</summary>
@@ -217,14 +208,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
 
     public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 camera, Vector3 forward, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
     {
-        if (!compiled) return;
-        Raylib.SetShaderValue(shader, cameraForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunDirection, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColor, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, cameraPosition, camera, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogParams, new Vector4(fogStart, fogEnd, fog ? 1f : 0f, 1f / MathF.Max(fogEnd - fogStart, 0.001f)), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
+        if (compiled) shader.SetFrame(sunDir, sun, ambient, camera, forward, fog, fogStart, fogEnd, fogRgb);
     }
 
     /// <summary>
@@ -260,15 +244,14 @@ internal sealed unsafe class MeshInstancer : IDisposable
             if (staged == 0) continue;
             if (!bound)
             {
-                Rlgl.EnableShader(shader.Id);
+                Rlgl.EnableShader(shader.Native.Id);
                 Rlgl.SetUniformMatrix(mvp, viewProj);
                 bound = true;
             }
             var tex = g.Key.Texture != null ? gpu.Texture(g.Key.Texture).Native : GpuResources.WhiteTexture;
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
-            var e = new Vector4(g.Key.Emission.r, g.Key.Emission.g, g.Key.Emission.b, g.Key.Kind != ShaderKind.Unlit ? 1f : 0f);
-            if (e != lastEmission) { Raylib.SetShaderValue(shader, emission, e, ShaderUniformDataType.Vec4); lastEmission = e; }
+            shader.SetMaterial(Vector2.One, Vector2.Zero, new Vector3(g.Key.Emission.r, g.Key.Emission.g, g.Key.Emission.b), g.Key.Kind != ShaderKind.Unlit);
             DrawBatch(g.Near, g.Key.Mesh, tex, recording);
             for (int t = 0; t < g.Far.Length; t++)
                 if (g.Far[t] is { } farBatch) DrawBatch(farBatch, g.Key.Mesh, tex, recording);
@@ -418,7 +401,6 @@ internal sealed unsafe class MeshInstancer : IDisposable
     public void Dispose()
     {
         Clear();
-        if (compiled) Raylib.UnloadShader(shader);
-        shader = default;
+        shader.Dispose();
     }
 }

@@ -86,11 +86,16 @@ internal sealed class SceneShader : IDisposable
 
     internal static string FragmentFor(bool cutout) => Fragment.Replace("CUTOUT", cutout ? "if (base.a < 0.01) discard;" : "");
 
-    public SceneShader(bool cutout)
+    public SceneShader(bool cutout) : this(Vertex, cutout)
     {
-        Native = Raylib.LoadShaderFromMemory(Vertex.Replace("LIGHT", Light), FragmentFor(cutout));
-        Compiled = Native.Id != 0 && Native.Id != Rlgl.GetShaderIdDefault();
         if (!Compiled) Debug.LogError("The scene shader did not compile; drawing with Raylib's default shader (no light, no fog).");
+    }
+
+    /// <summary>The scene's light and fog behind another vertex stage; LIGHT in it marks where the light function goes.</summary>
+    internal SceneShader(string vertex, bool cutout)
+    {
+        Native = Raylib.LoadShaderFromMemory(vertex.Replace("LIGHT", Light), FragmentFor(cutout));
+        Compiled = Native.Id != 0 && Native.Id != Rlgl.GetShaderIdDefault();
         uvTransform = Raylib.GetShaderLocation(Native, "uvTransform");
         emission = Raylib.GetShaderLocation(Native, "emission");
         sunDirection = Raylib.GetShaderLocation(Native, "sunDirection");
