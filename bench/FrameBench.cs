@@ -459,10 +459,8 @@ public static class FrameBench
 
     private static string Range(double[] values) => values.Length > 1 ? $" ({values.Min():F2} to {values.Max():F2} over the rounds)" : "";
 
-    /// <summary>Loads the level as the menus would and drives it: the first second is not counted.</summary>
-    /// <param name="replay">When given, every few frames of the drive are replayed right after they were drawn, so that
-    /// the game and its replay meet the same load of a shared machine.</param>
-    private static Drive DriveLevel(WindowHost host, int level, int frames, bool sectioned, (DrawListRecording Recording, DrawListReplay Replay)? replay, GlCounters? counters, int followerScale)
+    /// <summary>What the menus set before a career level loads, with the traffic scaled.</summary>
+    private static void ChooseLevel(int level, int followerScale)
     {
         AppController.IsCareerMode = true;
         AppController.IsGamePlay = false;
@@ -470,6 +468,14 @@ public static class FrameBench
         carselection.loadedVehicle = 0;
         Time.timeScale = 1f;
         GameplayLife.FollowerScale = followerScale;
+    }
+
+    /// <summary>Loads the level as the menus would and drives it: the first second is not counted.</summary>
+    /// <param name="replay">When given, every few frames of the drive are replayed right after they were drawn, so that
+    /// the game and its replay meet the same load of a shared machine.</param>
+    private static Drive DriveLevel(WindowHost host, int level, int frames, bool sectioned, (DrawListRecording Recording, DrawListReplay Replay)? replay, GlCounters? counters, int followerScale)
+    {
+        ChooseLevel(level, followerScale);
         var renderer = host.Renderer;
         var profiler = host.Runtime.Services.Profiler!;
         var d = new Drive { Width = Screen.width, Height = Screen.height, Ms = new double[frames], Bytes = new long[frames] };
@@ -584,12 +590,7 @@ public static class FrameBench
     /// </summary>
     private static GateDrive DriveThroughGates(WindowHost host, int level)
     {
-        AppController.IsCareerMode = true;
-        AppController.IsGamePlay = false;
-        AppController.goToLevel = level - 1;
-        carselection.loadedVehicle = 0;
-        Time.timeScale = 1f;
-        GameplayLife.FollowerScale = 1;
+        ChooseLevel(level, 1);
         var profiler = host.Runtime.Services.Profiler!;
         host.Load(SceneNames.GamePlay);
         host.Step();
@@ -656,12 +657,7 @@ public static class FrameBench
     /// </summary>
     private static HudFigures HudDrive(WindowHost host, int level, int frames)
     {
-        AppController.IsCareerMode = true;
-        AppController.IsGamePlay = false;
-        AppController.goToLevel = level - 1;
-        carselection.loadedVehicle = 0;
-        Time.timeScale = 1f;
-        GameplayLife.FollowerScale = 1;
+        ChooseLevel(level, 1);
         var ui = (UiSystem)host.Runtime.Services.Ui;
         var gui = (GuiService)host.Runtime.Services.Gui;
         var profiler = host.Runtime.Services.Profiler!;
