@@ -9,30 +9,12 @@ namespace Velmo.Tests.Window;
 
 public sealed class InstancedDrawWindowTests : WindowTest
 {
-    private static void Camera(Vector3 position, Vector3 lookAt)
-    {
-        var go = new GameObject("Main Camera");
-        go.AddComponent<Camera>().clearFlags = CameraClear.SolidColor;
-        go.transform.position = position;
-        go.transform.LookAt(lookAt);
-    }
-
-    private static MeshRenderer Thing(Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject("thing");
-        go.transform.position = position;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        return r;
-    }
-
     [WindowFact]
     public Task Renderers_sharing_a_mesh_draw_in_one_call_and_look_as_drawn_one_by_one() => WithWindow(host =>
     {
         LoadScene(host, () =>
         {
-            Camera(new Vector3(0, 14, 22), Vector3.Zero);
+            Camera(new Vector3(0, 14, 22), Vector3.Zero, CameraClear.SolidColor);
             // Vertex colours, as the traffic's models have, times each renderer's own colour.
             var mesh = MeshBuilder.Box(new Vector3(1.2f, 1.6f, 0.8f));
             mesh.colors = mesh.vertices.Select(v => v.Y > 0 ? Color.white : Color.FromBytes(120, 200, 255)).ToArray();
@@ -40,7 +22,7 @@ public sealed class InstancedDrawWindowTests : WindowTest
             for (int i = 0; i < 40; i++)
             {
                 var paint = new Material(Color.FromBytes((byte)rng.Next(60, 255), (byte)rng.Next(60, 255), (byte)rng.Next(60, 255)));
-                var r = Thing(mesh, paint, new Vector3(rng.Next(-12, 12), rng.Next(0, 3), rng.Next(-10, 8)));
+                var r = Thing("thing", mesh, paint, new Vector3(rng.Next(-12, 12), rng.Next(0, 3), rng.Next(-10, 8)));
                 r.transform.rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6f, rng.NextSingle() - 0.5f, 0f);
                 r.transform.localScale = new Vector3(0.6f + rng.NextSingle());
             }
@@ -66,8 +48,8 @@ public sealed class InstancedDrawWindowTests : WindowTest
         StandIns.SetFar(mesh, far, 20f);
         LoadScene(host, () =>
         {
-            Camera(new Vector3(0, 4, 10), Vector3.Zero);
-            for (int i = 0; i < 3; i++) Thing(mesh, new Material(Color.gray), new Vector3(2 * i - 2, 0, 0));
+            Camera(new Vector3(0, 4, 10), Vector3.Zero, CameraClear.SolidColor);
+            for (int i = 0; i < 3; i++) Thing("thing", mesh, new Material(Color.gray), new Vector3(2 * i - 2, 0, 0));
         });
         Shot(host);
         Assert.Equal(3 * mesh.triangles.Length / 3, host.Renderer.TrianglesDrawn);

@@ -9,26 +9,6 @@ namespace Velmo.Tests.Window;
 
 public class RenderWindowTests : WindowTest
 {
-    private static GameObject Camera(Vector3 position, Vector3 lookAt, CameraClear clear = CameraClear.Sky)
-    {
-        var go = new GameObject("Main Camera");
-        var cam = go.AddComponent<Camera>();
-        cam.clearFlags = clear;
-        go.transform.position = position;
-        go.transform.LookAt(lookAt);
-        return go;
-    }
-
-    private static MeshRenderer Thing(string name, Mesh mesh, Material material, Vector3 position, bool isStatic = false)
-    {
-        var go = new GameObject(name) { isStatic = isStatic };
-        go.transform.position = position;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        return r;
-    }
-
     [WindowFact]
     public Task Sky_runs_from_top_colour_to_horizon_and_the_sun_lights_upward_faces_most() => WithWindow(host =>
     {

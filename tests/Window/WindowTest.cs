@@ -2,7 +2,9 @@
 // Each test runs on a thread of its own, which owns the window and its GL context from start to end.
 using Velmo.Platform;
 using Velmo.Platform.Hosts;
+using System.Numerics;
 using Velmo.Platform.Imaging;
+using Velmo.Platform.Rendering;
 using Velmo.Tests.Support;
 using Process = System.Diagnostics.Process;
 using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
@@ -22,6 +24,28 @@ public sealed class WindowFactAttribute : FactAttribute
 
 public abstract class WindowTest
 {
+    /// <summary>A scene's camera at a point, looking at another.</summary>
+    protected static GameObject Camera(Vector3 position, Vector3 lookAt, CameraClear clear = CameraClear.Sky)
+    {
+        var go = new GameObject("Main Camera");
+        var cam = go.AddComponent<Camera>();
+        cam.clearFlags = clear;
+        go.transform.position = position;
+        go.transform.LookAt(lookAt);
+        return go;
+    }
+
+    /// <summary>An object drawing a mesh in a material at a point.</summary>
+    protected static MeshRenderer Thing(string name, Mesh mesh, Material material, Vector3 position, bool isStatic = false)
+    {
+        var go = new GameObject(name) { isStatic = isStatic };
+        go.transform.position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+        return r;
+    }
+
     private static readonly Lazy<string?> DisplayProblem = new(() => WindowHost.DisplayProblem(Environment.GetEnvironmentVariable));
 
     public static bool HasDisplay => DisplayProblem.Value == null;
