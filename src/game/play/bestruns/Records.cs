@@ -2,6 +2,8 @@
 // time left, the best time taken, the clock the run had and when the best time left was set.
 // Read once per store (a new store is a new start of the game), written whole after every win
 // that changes it. With a store that lives in memory only, the records do too.
+using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text.Json;
 using Velmo.Platform;
@@ -81,7 +83,10 @@ public static class Records
         readFor = PlayerPrefs.Current;
         levels.Clear();
         var path = FilePath;
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        // Another store's records of this folder may still be on their way to the disk.
+        SafeFile.WaitFor(path);
+        if (!File.Exists(path)) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
@@ -111,30 +116,54 @@ public static class Records
         return t;
     }
 
+    private const string SaveFailed = "Saving the records failed";
+    // Room for a few hundred levels' records; a larger file grows the buffer once.
+    private const int BufferSize = 16 * 1024;
+    private static readonly ArrayBufferWriter<byte> Buffer = new(BufferSize);
+    private static readonly Utf8JsonWriter Json = new(Buffer, new JsonWriterOptions { Indented = true });
+    private static readonly SpanAction<byte, ArrayBufferWriter<byte>> CopyOut = static (into, written) => written.WrittenSpan.CopyTo(into);
+
+    /// <summary>Makes room for the next write of the records, so that a win allocates nothing for it.</summary>
+    public static void PrepareSave()
+    {
+        if (FilePath is { } path) SafeFile.Prepare(path, BufferSize, SaveFailed);
+    }
+
+    // Queued for the writer thread; the file is written whole, levels in order.
     private static void Write()
     {
         var path = FilePath;
         if (path == null) return;
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        Buffer.ResetWrittenCount();
+        Json.Reset(Buffer);
+        Json.WriteStartObject();
+        Span<byte> name = stackalloc byte[16];
+        Span<byte> when = stackalloc byte[32];
+        "level"u8.CopyTo(name);
+        for (int level = NextLevel(-1); level >= 0; level = NextLevel(level))
         {
-            json.WriteStartObject();
-            foreach (var (level, r) in levels.OrderBy(p => p.Key))
-            {
-                json.WriteStartObject("level" + (level + 1).ToString(CultureInfo.InvariantCulture));
-                json.WriteNumber("bestTimeLeft", r.BestTimeLeft);
-                json.WriteNumber("bestTimeTaken", r.BestTimeTaken);
-                json.WriteNumber("timeLimit", r.TimeLimit);
-                json.WriteString("when", r.When.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
+            var r = levels[level];
+            Utf8Formatter.TryFormat(level + 1, name[5..], out int digits);
+            Json.WriteStartObject(name[..(5 + digits)]);
+            Json.WriteNumber("bestTimeLeft"u8, r.BestTimeLeft);
+            Json.WriteNumber("bestTimeTaken"u8, r.BestTimeTaken);
+            Json.WriteNumber("timeLimit"u8, r.TimeLimit);
+            r.When.TryFormat(when, out int length, "yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+            Json.WriteString("when"u8, when[..length]);
+            Json.WriteEndObject();
         }
-        try { SafeFile.Write(path, buffer.ToArray()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Saving the records failed: {e.Message}");
-        }
+        Json.WriteEndObject();
+        Json.Flush();
+        SafeFile.WriteLater(path, Buffer.WrittenCount, Buffer, CopyOut, SaveFailed);
+    }
+
+    // The smallest level index above after that has a record, or -1: a sort that needs no room of its own.
+    private static int NextLevel(int after)
+    {
+        int next = -1;
+        foreach (var level in levels.Keys)
+            if (level > after && (next < 0 || level < next)) next = level;
+        return next;
     }
 
     private static float Hundredths(float t) => MathF.Round(t * 100f) / 100f;
