@@ -133,6 +133,9 @@ public static class SafeFile
         public bool Busy => Queued >= 0 || Writing >= 0;
     }
 
+    /// <summary>Runs on the writer thread before each queued write; a test holds a write there to queue others while it is in flight.</summary>
+    internal static Action<string>? BeforeQueuedWrite;
+
     private static readonly object QueueGate = new();
     private static readonly Dictionary<string, Slot> Slots = new();
     private static Thread? writer;
@@ -215,7 +218,11 @@ public static class SafeFile
                 b = next.Writing = next.Queued;
                 next.Queued = -1;
             }
-            try { Write(next.Path, TemporaryName(next.Path), next.Buffers[b].AsSpan(0, next.Lengths[b]), null); }
+            try
+            {
+                BeforeQueuedWrite?.Invoke(next.Path);
+                Write(next.Path, TemporaryName(next.Path), next.Buffers[b].AsSpan(0, next.Lengths[b]), null);
+            }
             // Whatever went wrong, the slot is freed below, so that the exit never waits forever.
             catch (Exception e)
             {

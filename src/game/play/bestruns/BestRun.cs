@@ -36,6 +36,7 @@ public sealed class BestRun : Component
         {
             GhostTrack.PrepareSave(ghostPath, Math.Min(samples, GhostTrack.MaxSamples));
             Records.PrepareSave();
+            _ = Records.Clock(0f);
         }
     }
 
