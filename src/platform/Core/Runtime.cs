@@ -116,7 +116,7 @@ public sealed class Runtime
     {
         if (current != this) return;
         UnloadScene();
-        SafeFile.WaitForQueuedWrites();
+        SafeFile.WaitForQueuedWrites(release: true);
         Services.Dispose();
         current = null;
     }

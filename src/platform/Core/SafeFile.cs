@@ -187,11 +187,17 @@ public static class SafeFile
             while (Slots.TryGetValue(path, out var slot) && slot.Busy) Monitor.Wait(QueueGate);
     }
 
-    /// <summary>Waits until every queued write is done: the game's exit, so that nothing is lost.</summary>
-    public static void WaitForQueuedWrites()
+    /// <summary>
+    /// Waits until every queued write is done: the game's exit, so that nothing is lost. With
+    /// <paramref name="release"/> the room made for them goes too (a runtime that ends).
+    /// </summary>
+    public static void WaitForQueuedWrites(bool release = false)
     {
         lock (QueueGate)
+        {
             while (AnyBusy()) Monitor.Wait(QueueGate);
+            if (release) Slots.Clear();
+        }
     }
 
     private static bool AnyBusy()
