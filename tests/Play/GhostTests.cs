@@ -56,6 +56,7 @@ public sealed class GhostTests : GameTest
     public void A_win_keeps_the_run_as_a_ghost_of_20_samples_a_second()
     {
         RecordedWin();
+        SafeFile.WaitForQueuedWrites();
         var file = Path.Combine(DataDir, "ghosts", "level1.ghost");
         var track = GhostTrack.FromBytes(File.ReadAllBytes(file));
         Assert.Equal(2, track.Vehicle);

@@ -46,7 +46,8 @@ public sealed class RecordsTests : PlayTest
         Assert.InRange(beaten.BestTimeLeft, 54.5f, 55f);
         Assert.True(beaten.BestTimeTaken < record.BestTimeTaken);
 
-        // What the next start of the game reads.
+        // What the next start of the game reads, once the writer thread has written it.
+        SafeFile.WaitForQueuedWrites();
         using var doc = JsonDocument.Parse(File.ReadAllText(RecordsFile));
         var level1 = doc.RootElement.GetProperty("level1");
         Assert.Equal(beaten.BestTimeLeft, level1.GetProperty("bestTimeLeft").GetSingle());
@@ -105,6 +106,7 @@ public sealed class RecordsTests : PlayTest
 
         Assert.True(WinAfter(1f).NewRecord);
         Assert.NotNull(Records.Of(0));
+        SafeFile.WaitForQueuedWrites();
         Assert.True(File.Exists(RecordsFile));
     }
 }

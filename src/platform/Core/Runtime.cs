@@ -111,11 +111,12 @@ public sealed class Runtime
         Time.ResetClock();
     }
 
-    /// <summary>Stops this runtime: drops the scene and releases the services.</summary>
+    /// <summary>Stops this runtime: drops the scene, waits for the queued file writes and releases the services.</summary>
     public void Shutdown()
     {
         if (current != this) return;
         UnloadScene();
+        SafeFile.WaitForQueuedWrites(release: true);
         Services.Dispose();
         current = null;
     }

@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld
     private HashSet<long> triggerKeys = new(ContactRoom);
     private HashSet<long> previousTriggerKeys = new(ContactRoom);
 
+    // The key sets' first lookup of a key they hold makes the runtime's comparer of longs (88 bytes, the
+    // first time a car is in a trigger two steps running): made here, with the world, instead.
+    private readonly bool keysWarm = WarmKeys();
+
     private List<CollisionPair> collisionPairs = new(ContactRoom);
     private HashSet<long> collisionKeys = new(ContactRoom);
     private HashSet<long> previousCollisionKeys = new(ContactRoom);
@@ -38,6 +42,12 @@ public sealed partial class PhysicsWorld
     private readonly record struct CollisionPair(ShapeEntry A, ShapeEntry B, Vector3 Point, Vector3 RelativeVelocity, bool IsNew);
 
     private enum ContactKind { TriggerEnter, TriggerStay }
+
+    private static bool WarmKeys()
+    {
+        var keys = new HashSet<long> { 1L };
+        return keys.Contains(1L) && EqualityComparer<long>.Default.Equals(1L, 1L);
+    }
 
     private static long Key(ShapeEntry a, ShapeEntry b) => ((long)a.Id << 32) | (uint)b.Id;
 

@@ -92,10 +92,34 @@ public sealed class UiSystem : IUiService
     {
         SortCanvases();
         nodes.Clear();
+        if (reserveDue) Reserve();
         float s = Screen.UiScale;
         var full = new Rect(0, 0, Screen.width / s, Screen.height / s);
         for (int ci = 0; ci < canvases.Count; ci++)
             Visit(canvases[ci].transform, full, ci, null, null, root: true, s);
+    }
+
+    // Room for every UI object of the scene, shown or not, made at its first layout: a panel shown
+    // for the first time (the level's result) must not grow the lists in the middle of a drive.
+    private bool reserveDue = true;
+
+    private void Reserve()
+    {
+        reserveDue = false;
+        if (Runtime.Running is not { } runtime) return;
+        int count = 0;
+        // Hidden canvases too: they are the panels still to come.
+        foreach (var c in runtime.Local<Canvas.LiveList>().Canvases)
+            if (!c.IsDestroyed) count += Descendants(c.transform);
+        nodes.EnsureCapacity(count);
+        navigable.EnsureCapacity(count);
+    }
+
+    private static int Descendants(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += Descendants(t.GetChild(i));
+        return n;
     }
 
     private void SortCanvases()
@@ -448,6 +472,7 @@ public sealed class UiSystem : IUiService
 
     public void SceneUnloaded()
     {
+        reserveDue = true;
         ReleasePress();
         SetHovered(null);
         SetFocus(null);

@@ -19,6 +19,7 @@ public sealed class BestRun : Component
     private GhostTrack? track;
     private GameObject? player;
     private bool done;
+    private string? ghostPath;
 
     /// <summary>The run recorded so far (null outside career mode).</summary>
     public GhostTrack? Track => track;
@@ -27,7 +28,16 @@ public sealed class BestRun : Component
     {
         newRecord.SetActive(false);
         done = false;
-        track = AppController.IsCareerMode ? new GhostTrack(Math.Clamp(carselection.loadedVehicle, 0, 5), SamplesFor(countdown, AppController.goToLevel)) : null;
+        int samples = SamplesFor(countdown, AppController.goToLevel);
+        track = AppController.IsCareerMode ? new GhostTrack(Math.Clamp(carselection.loadedVehicle, 0, 5), samples) : null;
+        // The win's saves are made ready now, so that the level's end neither allocates nor waits on the disk.
+        ghostPath = track != null ? GhostTrack.FilePath(AppController.goToLevel) : null;
+        if (ghostPath != null)
+        {
+            GhostTrack.PrepareSave(ghostPath, Math.Min(samples, GhostTrack.MaxSamples));
+            Records.PrepareSave();
+            _ = Records.Clock(0f);
+        }
     }
 
     /// <summary>Samples of the longest run the level's clock allows: its time, the four seconds of grace and the win's last sample.</summary>
@@ -61,8 +71,8 @@ public sealed class BestRun : Component
         if (Records.Add(level, left, countdown.Elapsed, timer.totalTime))
         {
             newRecord.SetActive(true);
-            track.Save(level);
-            Debug.Log($"New record on level {level + 1}: {Records.Clock(left)} left");
+            track.Save(ghostPath);
+            Debug.Log($"New record on level {level + 1}: {runTime.text} left");
         }
     }
 }

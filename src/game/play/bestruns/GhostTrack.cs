@@ -56,10 +56,19 @@ public sealed class GhostTrack
     public static string? FilePath(int level) =>
         Records.DataFolder is { } d ? Path.Combine(d, "ghosts", $"level{level + 1}.ghost") : null;
 
+    /// <summary>The size of the file of a run of <paramref name="samples"/> samples.</summary>
+    public static int FileSize(int samples) => HeaderSize + samples * SampleSize;
+
     public byte[] ToBytes()
     {
-        var bytes = new byte[HeaderSize + Count * SampleSize];
-        var s = bytes.AsSpan();
+        var bytes = new byte[FileSize(Count)];
+        Encode(bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes the file's bytes into <paramref name="s"/>, which holds <see cref="FileSize"/> of <see cref="Count"/>.</summary>
+    public void Encode(Span<byte> s)
+    {
         Magic.CopyTo(s);
         BinaryPrimitives.WriteUInt16LittleEndian(s[4..], Version);
         s[6] = (byte)Vehicle;
@@ -67,13 +76,17 @@ public sealed class GhostTrack
         BinaryPrimitives.WriteInt32LittleEndian(s[8..], Count);
         for (int k = 0; k < Count; k++)
         {
-            var at = s[(HeaderSize + k * SampleSize)..];
+            var at = s.Slice(HeaderSize + k * SampleSize, SampleSize);
             var p = Positions[k];
             var q = Rotations[k];
-            float[] v = { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W };
-            for (int c = 0; c < 7; c++) BinaryPrimitives.WriteSingleLittleEndian(at[(c * 4)..], v[c]);
+            BinaryPrimitives.WriteSingleLittleEndian(at, p.X);
+            BinaryPrimitives.WriteSingleLittleEndian(at[4..], p.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(at[8..], p.Z);
+            BinaryPrimitives.WriteSingleLittleEndian(at[12..], q.X);
+            BinaryPrimitives.WriteSingleLittleEndian(at[16..], q.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(at[20..], q.Z);
+            BinaryPrimitives.WriteSingleLittleEndian(at[24..], q.W);
         }
-        return bytes;
     }
 
     /// <exception cref="FormatException">The bytes are not a ghost this game wrote.</exception>
@@ -108,7 +121,10 @@ public sealed class GhostTrack
     public static GhostTrack? Load(int level)
     {
         var path = FilePath(level);
-        if (path == null || !File.Exists(path)) return null;
+        if (path == null) return null;
+        // The last record's ghost may still be on its way to the disk.
+        SafeFile.WaitFor(path);
+        if (!File.Exists(path)) return null;
         try { return FromBytes(File.ReadAllBytes(path)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
@@ -117,14 +133,16 @@ public sealed class GhostTrack
         }
     }
 
-    public void Save(int level)
+    private const string SaveFailed = "Saving the ghost failed";
+    private static readonly System.Buffers.SpanAction<byte, GhostTrack> Encoder = static (into, track) => track.Encode(into);
+
+    /// <summary>Makes room for saving a run of up to <paramref name="samples"/> samples as <paramref name="path"/> without allocating then.</summary>
+    public static void PrepareSave(string path, int samples) => SafeFile.Prepare(path, FileSize(samples), SaveFailed);
+
+    /// <summary>Queues the run to be written as <paramref name="path"/> by the writer thread; the bytes are taken at once.</summary>
+    public void Save(string? path)
     {
-        var path = FilePath(level);
         if (path == null || Count == 0) return;
-        try { SafeFile.Write(path, ToBytes()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Saving the ghost failed: {e.Message}");
-        }
+        SafeFile.WriteLater(path, FileSize(Count), this, Encoder, SaveFailed);
     }
 }

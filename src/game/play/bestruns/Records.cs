@@ -1,7 +1,9 @@
 // The player's best career runs, in records.json beside the saved progress: per level the best
 // time left, the best time taken, the clock the run had and when the best time left was set.
 // Read once per store (a new store is a new start of the game), written whole after every win
-// that changes it. With a store that lives in memory only, the records do too.
+// that changes it, by the writer thread. With a store that lives in memory only, the records do too.
+using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text.Json;
 using Velmo.Platform;
@@ -20,7 +22,9 @@ public static class Records
     public const float SecondStarShare = 0.2f, ThirdStarShare = 0.4f;
 
     private static KeyValueStore? readFor;
-    private static readonly Dictionary<int, LevelRecord> levels = new();
+    private static string? readPath;
+    // Kept as values, and room made for every level, so that a win allocates nothing for its record.
+    private static readonly Dictionary<int, (float Left, float Taken, float Limit, DateTime When)> levels = new(32);
 
     /// <summary>The data folder: where the store lives, or null when it lives in memory.</summary>
     public static string? DataFolder =>
@@ -32,7 +36,7 @@ public static class Records
     public static LevelRecord? Of(int level)
     {
         Read();
-        return levels.TryGetValue(level, out var r) ? r : null;
+        return levels.TryGetValue(level, out var r) ? new LevelRecord(r.Left, r.Taken, r.Limit, r.When) : null;
     }
 
     /// <summary>One star for a win, two with a fifth of the clock left, three with two fifths.</summary>
@@ -55,15 +59,15 @@ public static class Records
         // Kept to the hundredth the player sees, so that a record read back compares as it was shown.
         timeLeft = Hundredths(MathF.Max(0f, timeLeft));
         timeTaken = Hundredths(timeTaken);
-        var old = levels.GetValueOrDefault(level);
-        bool beaten = old == null || timeLeft > old.BestTimeLeft;
-        bool quicker = old == null || timeTaken < old.BestTimeTaken;
+        bool first = !levels.TryGetValue(level, out var old);
+        bool beaten = first || timeLeft > old.Left;
+        bool quicker = first || timeTaken < old.Taken;
         if (!beaten && !quicker) return false;
-        levels[level] = new LevelRecord(
-            beaten ? timeLeft : old!.BestTimeLeft,
-            quicker ? timeTaken : old!.BestTimeTaken,
-            beaten ? timeLimit : old!.TimeLimit,
-            beaten ? Now() : old!.When);
+        levels[level] = (
+            beaten ? timeLeft : old.Left,
+            quicker ? timeTaken : old.Taken,
+            beaten ? timeLimit : old.Limit,
+            beaten ? Now() : old.When);
         Write();
         return beaten;
     }
@@ -80,8 +84,11 @@ public static class Records
         if (ReferenceEquals(readFor, PlayerPrefs.Current)) return;
         readFor = PlayerPrefs.Current;
         levels.Clear();
-        var path = FilePath;
-        if (path == null || !File.Exists(path)) return;
+        var path = readPath = FilePath;
+        if (path == null) return;
+        // Another store's records of this folder may still be on their way to the disk.
+        SafeFile.WaitFor(path);
+        if (!File.Exists(path)) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
@@ -92,7 +99,7 @@ public static class Records
                     || !int.TryParse(level.Name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                     throw new FormatException($"\"{level.Name}\" is not a level");
                 var v = level.Value;
-                levels[n - 1] = new LevelRecord(
+                levels[n - 1] = (
                     Time(v, "bestTimeLeft"), Time(v, "bestTimeTaken"), Time(v, "timeLimit"),
                     DateTime.Parse(v.GetProperty("when").GetString() ?? throw new FormatException("no date"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal));
             }
@@ -111,30 +118,67 @@ public static class Records
         return t;
     }
 
+    private const string SaveFailed = "Saving the records failed";
+    // Room for a few hundred levels' records; a larger file grows the buffer once.
+    private const int BufferSize = 16 * 1024;
+    private static readonly ArrayBufferWriter<byte> Buffer = new(BufferSize);
+    private static readonly Utf8JsonWriter Json = new(Buffer, new JsonWriterOptions { Indented = true });
+    private static readonly SpanAction<byte, ArrayBufferWriter<byte>> CopyOut = static (into, written) => written.WrittenSpan.CopyTo(into);
+
+    /// <summary>Makes room for the next write of the records, so that a win allocates nothing for it.</summary>
+    public static void PrepareSave()
+    {
+        Read();
+        if (readPath is not { } path) return;
+        SafeFile.Prepare(path, BufferSize, SaveFailed);
+        // A first encoding, thrown away, makes what the writer and the formats make on first use.
+        Begin();
+        WriteLevel(0, (0f, 0f, 0f, DateTime.UnixEpoch));
+        Json.WriteEndObject();
+        Json.Flush();
+        Buffer.ResetWrittenCount();
+    }
+
+    // Queued for the writer thread; the file is written whole, levels in order.
     private static void Write()
     {
-        var path = FilePath;
-        if (path == null) return;
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            foreach (var (level, r) in levels.OrderBy(p => p.Key))
-            {
-                json.WriteStartObject("level" + (level + 1).ToString(CultureInfo.InvariantCulture));
-                json.WriteNumber("bestTimeLeft", r.BestTimeLeft);
-                json.WriteNumber("bestTimeTaken", r.BestTimeTaken);
-                json.WriteNumber("timeLimit", r.TimeLimit);
-                json.WriteString("when", r.When.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
-        }
-        try { SafeFile.Write(path, buffer.ToArray()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Saving the records failed: {e.Message}");
-        }
+        if (readPath is not { } path) return;
+        Begin();
+        for (int level = NextLevel(-1); level >= 0; level = NextLevel(level)) WriteLevel(level, levels[level]);
+        Json.WriteEndObject();
+        Json.Flush();
+        SafeFile.WriteLater(path, Buffer.WrittenCount, Buffer, CopyOut, SaveFailed);
+    }
+
+    private static void Begin()
+    {
+        Buffer.ResetWrittenCount();
+        Json.Reset(Buffer);
+        Json.WriteStartObject();
+    }
+
+    private static void WriteLevel(int level, (float Left, float Taken, float Limit, DateTime When) r)
+    {
+        Span<byte> name = stackalloc byte[16];
+        Span<byte> when = stackalloc byte[32];
+        "level"u8.CopyTo(name);
+        Utf8Formatter.TryFormat(level + 1, name[5..], out int digits);
+        Json.WriteStartObject(name[..(5 + digits)]);
+        Json.WriteNumber("bestTimeLeft"u8, r.Left);
+        Json.WriteNumber("bestTimeTaken"u8, r.Taken);
+        Json.WriteNumber("timeLimit"u8, r.Limit);
+        r.When.TryFormat(when, out int length, "yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+        Json.WriteString("when"u8, when[..length]);
+        Json.WriteEndObject();
+    }
+
+    // The smallest level index above after that has a record, or -1: a sort that needs no room of its own.
+    private static int NextLevel(int after)
+    {
+        int next = -1;
+        foreach (var level in levels.Keys)
+            if (level > after && (next < 0 || level < next)) next = level;
+        return next;
     }
 
     private static float Hundredths(float t) => MathF.Round(t * 100f) / 100f;
