@@ -60,7 +60,7 @@ public sealed class QueuedWriteTests : GameTest
     }
 
     [Fact]
-    public void The_game_s_exit_waits_for_a_write_in_flight()
+    public async Task The_game_s_exit_waits_for_a_write_in_flight()
     {
         var path = Path.Combine(DataDir, "queued.json");
         using var hold = new Hold(path);
@@ -69,10 +69,10 @@ public sealed class QueuedWriteTests : GameTest
 
         var exit = Task.Run(() => Host.Dispose());
         // Held, the write cannot finish, so neither can the exit.
-        Assert.False(exit.Wait(TimeSpan.FromMilliseconds(300)));
+        Assert.NotSame(exit, await Task.WhenAny(exit, Task.Delay(300)));
         Assert.False(File.Exists(path));
         hold.Release.Set();
-        Assert.True(exit.Wait(TimeSpan.FromSeconds(30)));
+        await exit.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal("kept", File.ReadAllText(path));
     }
 }
