@@ -128,7 +128,8 @@ public sealed class PAthFollow : Component
         var turned = Mathf.RotateTowards(transform.forward, level - pos, Rotate_Speed * dt);
         if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
 
-        targetWayPoint.transform.position = level;
+        // Followers of all heights share waypoints: each brings the waypoint to its own height (once, not every frame).
+        if (w != level) targetWayPoint.transform.position = level;
 
         pos = Mathf.MoveTowards(pos, level, speed * dt);
         transform.position = pos;
