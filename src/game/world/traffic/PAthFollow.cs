@@ -126,7 +126,6 @@ public sealed class PAthFollow : Component
         var level = new Vector3(w.X, pos.Y, w.Z);
 
         var turned = Mathf.RotateTowards(transform.forward, level - pos, Rotate_Speed * dt);
-        if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
 
         // Followers of all heights share waypoints: each brings the waypoint to its own height (once, not every frame).
         if (w != level) targetWayPoint.transform.position = level;
@@ -134,7 +133,11 @@ public sealed class PAthFollow : Component
         pos = Mathf.MoveTowards(pos, level, speed * dt);
         transform.position = pos;
 
-        if (nowMove) transform.LookAt(level, Vector3.UnitY);
+        // A moving follower ends up facing the waypoint; the gradual turn counts only when it stands,
+        // or once it is on the waypoint and there is nothing to face. One rotation is set, not two.
+        var facing = level - transform.position;
+        if (nowMove && facing.LengthSquared() >= 1e-12f) transform.rotation = Transform.LookRotation(facing, Vector3.UnitY);
+        else if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
 
         if ((pos - level).LengthSquared() < 1e-10f)
         {
