@@ -22,16 +22,13 @@ public sealed class Transform
     public int childCount => children.Count;
     public string name => gameObject.name;
 
-    // A change bumps only the transform's own count; Version adds the ancestors' counts, so it still
-    // grows with any change above, and a move of a figure's root does not walk all its limbs.
-    private int ownVersion;
     // World matrix, its inverse and world rotation, kept for the Version they were made at.
     private Matrix4x4 worldMatrix, worldInverse;
     private Quaternion worldRotation;
     private int matrixAt = -1, inverseAt = -1, rotationAt = -1;
 
-    /// <summary>Grows on every change of this transform or an ancestor; lets caches notice movement.</summary>
-    public int Version => parent == null ? ownVersion : ownVersion + parent.Version;
+    /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
+    public int Version { get; private set; }
 
     public Transform GetChild(int index) => children[index];
 
@@ -52,14 +49,11 @@ public sealed class Transform
     {
         if (newParent == parent) return;
         var wp = position; var wr = rotation;
-        int was = Version;
         parent?.children.Remove(this);
         if (parent == null) Runtime.Current.RootRemoved(gameObject);
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else Runtime.Current.RootAdded(gameObject);
-        // Past every value it had under the old parent, so that no cache takes the new place for the old.
-        ownVersion = was - (parent?.Version ?? 0);
         Touch();
         if (worldPositionStays) { position = wp; rotation = wr; }
         gameObject.ParentChanged();
@@ -173,7 +167,12 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
-    private void Touch() => ownVersion++;
+    // Eager, so that the draw's check of thousands of renderers a frame stays one read each.
+    private void Touch()
+    {
+        Version++;
+        foreach (var c in children) c.Touch();
+    }
 
     // ---- rotation helpers shared by the engine ----
 
