@@ -89,4 +89,34 @@ public sealed class TransformTests : GameTest
         child.position = new Vector3(0, 3, 0);
         Near(new Vector3(0, 3, 0), child.position);
     }
+
+    [Fact]
+    public void A_limb_read_once_follows_every_later_move_above_it_and_a_new_parent()
+    {
+        var root = new GameObject("root").transform;
+        var body = new GameObject("body", root).transform;
+        var arm = new GameObject("arm", body).transform;
+        arm.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), arm.position);
+        int seen = arm.Version;
+
+        root.position = new Vector3(0, 0, 5);
+        Assert.NotEqual(seen, arm.Version);
+        Near(new Vector3(1, 0, 5), arm.position);
+        body.localRotation = Transform.EulerToQuaternion(new Vector3(0, 90, 0));
+        Near(new Vector3(0, 0, 6), arm.position);
+        Near(new Vector3(0, 0, 1), arm.right);
+        Near(new Vector3(-1, 0, 0), arm.InverseTransformPoint(new Vector3(0, 0, 5)));
+
+        // A parent that has moved less than the old one must not bring back the old cached place.
+        var other = new GameObject("other").transform;
+        other.position = new Vector3(-3, 0, 0);
+        int before = arm.Version;
+        arm.SetParent(other);
+        Assert.True(arm.Version > before, $"version {arm.Version} after {before}");
+        Near(new Vector3(-2, 0, 0), arm.position);
+        arm.position = new Vector3(10, 0, 0);
+        Assert.Equal(13f, arm.localPosition.X, 3);
+        Near(new Vector3(10, 0, 0), arm.position);
+    }
 }

@@ -22,6 +22,11 @@ public sealed class Transform
     public int childCount => children.Count;
     public string name => gameObject.name;
 
+    // World matrix, its inverse and world rotation, kept for the Version they were made at.
+    private Matrix4x4 worldMatrix, worldInverse;
+    private Quaternion worldRotation;
+    private int matrixAt = -1, inverseAt = -1, rotationAt = -1;
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
     public int Version { get; private set; }
 
@@ -49,8 +54,8 @@ public sealed class Transform
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else Runtime.Current.RootAdded(gameObject);
-        if (worldPositionStays) { position = wp; rotation = wr; }
         Touch();
+        if (worldPositionStays) { position = wp; rotation = wr; }
         gameObject.ParentChanged();
     }
 
@@ -64,18 +69,24 @@ public sealed class Transform
         set
         {
             if (parent == null) localPos = value;
-            else
-            {
-                Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
-                localPos = Vector3.Transform(value, inv);
-            }
+            else localPos = Vector3.Transform(value, parent.WorldInverse);
             Touch();
         }
     }
 
     public Quaternion rotation
     {
-        get => parent == null ? localRot : Quaternion.Normalize(parent.rotation * localRot);
+        get
+        {
+            if (parent == null) return localRot;
+            int v = Version;
+            if (rotationAt != v)
+            {
+                worldRotation = Quaternion.Normalize(parent.rotation * localRot);
+                rotationAt = v;
+            }
+            return worldRotation;
+        }
         set
         {
             localRot = parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
@@ -89,8 +100,28 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-            return parent == null ? m : m * parent.localToWorldMatrix;
+            int v = Version;
+            if (matrixAt != v)
+            {
+                var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+                worldMatrix = parent == null ? m : m * parent.localToWorldMatrix;
+                matrixAt = v;
+            }
+            return worldMatrix;
+        }
+    }
+
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            int v = Version;
+            if (inverseAt != v)
+            {
+                Matrix4x4.Invert(localToWorldMatrix, out worldInverse);
+                inverseAt = v;
+            }
+            return worldInverse;
         }
     }
 
@@ -132,14 +163,11 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 p)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
-        return Vector3.Transform(p, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldInverse);
 
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
+    // Eager, so that the draw's check of thousands of renderers a frame stays one read each.
     private void Touch()
     {
         Version++;

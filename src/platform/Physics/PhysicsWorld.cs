@@ -297,12 +297,33 @@ public sealed partial class PhysicsWorld : IPhysicsService
             if (Vector3.DistanceSquared(size, s.Size) > 1e-10f) { MarkShapeDirty(s); continue; }
             var body = s.StaticBody!;
             if (!s.Collider.gameObject.isStatic && s.SyncedAt >= 0) Move(s, body, center, now);
-            body.Position = center.ToJ();
-            body.Orientation = rot.ToJ();
+            Place(s, body, center, rot);
             s.SyncedCenter = center;
             s.SyncedAt = now;
         }
         Flush();
+    }
+
+    // NOTE: Jitter2 refits a body's shapes in the broad phase on each of Position and Orientation,
+    // and a mover's box is not enlarged (it stands still between moves), so each refit is a removal
+    // and an insertion. A one-shape mover gets both written, then one refit, and what the setters
+    // would also do: its contacts dropped and the body woken.
+    private void Place(ShapeEntry s, RigidBody body, Vector3 center, Quaternion rot)
+    {
+        var jr = rot.ToJ();
+        if (s.Shape == null || body.MotionType != MotionType.Kinematic || body.Shapes.Count != 1)
+        {
+            body.Position = center.ToJ();
+            body.Orientation = jr;
+            return;
+        }
+        ref var data = ref body.Data;
+        data.Position = center.ToJ();
+        data.Orientation = jr;
+        s.Shape.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.Update(s.Shape);
+        body.ClearContactCache();
+        if (!body.IsActive) body.SetActivationState(true);
     }
 
     private void Move(ShapeEntry s, RigidBody body, Vector3 center, double now)

@@ -37,7 +37,7 @@ public sealed class PAthFollow : Component
     private WaitThen stand = null!, slowDown = null!;
     private static readonly WaitForSeconds WalkerStand = new(3f), CarStand = new(0.5f), SpeedUpFor = new(4.2f);
 
-    // Read by tests and the benchmark; nothing in the game looks at them.
+    // Read by tests and the benchmark; nothing in the game looks at them. LastHit is the last ray cast.
     public int Horns => HornCounter;
     public bool SpedUp => incresse;
     public float SpeedAtActivation => tempSpeed;
@@ -68,7 +68,8 @@ public sealed class PAthFollow : Component
 
         if (!VehicleMode)
         {
-            if (Ray(origin, forward, length) && (Tagged("Player") || Tagged("traffic")) && nowMove)
+            // A follower standing for something does not look again until it moves on: the ray's answer could change nothing.
+            if (nowMove && Ray(origin, forward, length) && (Tagged("Player") || Tagged("traffic")))
             {
                 HornCounter++;
                 if (HornCounter >= 3) sound?.Play();
@@ -85,7 +86,7 @@ public sealed class PAthFollow : Component
             return;
         }
 
-        if (Ray(origin, forward, length) && (Tagged("Player") || Tagged("traffic") || Tagged("passenger") || Tagged("civilian")) && nowMove)
+        if (nowMove && Ray(origin, forward, length) && (Tagged("Player") || Tagged("traffic") || Tagged("passenger") || Tagged("civilian")))
         {
             HornCounter++;
             if (HornCounter >= 2) sound?.Play();
@@ -93,7 +94,8 @@ public sealed class PAthFollow : Component
             nowMove = false;
             StartCoroutine(make());
         }
-        if (Ray(origin, -forward, length + 1f) && (Tagged("Player") || Tagged("traffic")) && !incresse)
+        // Nor does a car already speeding up look behind it.
+        if (!incresse && Ray(origin, -forward, length + 1f) && (Tagged("Player") || Tagged("traffic")))
         {
             speed *= 2f;
             StartCoroutine(makeSlowSpeed());
@@ -124,14 +126,18 @@ public sealed class PAthFollow : Component
         var level = new Vector3(w.X, pos.Y, w.Z);
 
         var turned = Mathf.RotateTowards(transform.forward, level - pos, Rotate_Speed * dt);
-        if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
 
-        targetWayPoint.transform.position = level;
+        // Followers of all heights share waypoints: each brings the waypoint to its own height (once, not every frame).
+        if (w != level) targetWayPoint.transform.position = level;
 
         pos = Mathf.MoveTowards(pos, level, speed * dt);
         transform.position = pos;
 
-        if (nowMove) transform.LookAt(level, Vector3.UnitY);
+        // A moving follower ends up facing the waypoint; the gradual turn counts only when it stands,
+        // or once it is on the waypoint and there is nothing to face. One rotation is set, not two.
+        var facing = level - transform.position;
+        if (nowMove && facing.LengthSquared() >= 1e-12f) transform.rotation = Transform.LookRotation(facing, Vector3.UnitY);
+        else if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
 
         if ((pos - level).LengthSquared() < 1e-10f)
         {
