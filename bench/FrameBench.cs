@@ -678,7 +678,7 @@ public static class FrameBench
                 for (int way = 0; way < 4; way++)
                 {
                     ui.Caching = way != 1;
-                    GuiPainter.StagePictures = way != 1;
+                    gui.StagePictures = way != 1;
                     ui.PaintingOff = way == 3;
                     gui.PaintingOff = way >= 2;
                     // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
@@ -700,7 +700,7 @@ public static class FrameBench
         finally
         {
             ui.Caching = true;
-            GuiPainter.StagePictures = true;
+            gui.StagePictures = true;
             ui.PaintingOff = false;
             gui.PaintingOff = false;
         }

@@ -41,10 +41,11 @@ public sealed class HudCacheWindowTests : WindowTest
         // The map camera's picture goes on the screen from a copy made before the 3D scene; with
         // game time held still it is the picture read straight from the camera's texture.
         ui.Caching = true;
-        int fromCopy = GuiPainter.ShownFromCopy;
+        var gui = (GuiService)host.Runtime.Services.Gui;
+        int fromCopy = gui.ShownFromCopy;
         var staged = Shot(host);
-        Assert.True(GuiPainter.ShownFromCopy > fromCopy, "the map's picture was not shown from its copy");
-        GuiPainter.StagePictures = false;
+        Assert.True(gui.ShownFromCopy > fromCopy, "the map's picture was not shown from its copy");
+        gui.StagePictures = false;
         try
         {
             var read = Shot(host);
@@ -52,7 +53,7 @@ public sealed class HudCacheWindowTests : WindowTest
             int worst = MaxDifference(staged, read, map);
             Assert.True(worst <= 2, $"the map's picture from its copy differs by up to {worst} a channel");
         }
-        finally { GuiPainter.StagePictures = true; }
+        finally { gui.StagePictures = true; }
         host.Step(3);
 
         // A changed text is drawn into the texture once, and shows.

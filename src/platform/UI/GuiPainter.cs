@@ -54,17 +54,17 @@ internal sealed class GuiPainter : IGuiBackend
         public int ShownAt;
     }
 
-    private static readonly List<Staged> staged = new();
-    private static int frame;
+    private readonly List<Staged> staged = new();
+    private int frame;
 
     /// <summary>Camera pictures put on the screen from a copy so far (tests see the copies are used).</summary>
-    internal static int ShownFromCopy;
+    internal int ShownFromCopy;
 
     /// <summary>Off, camera pictures are read where they are drawn (a benchmark's yardstick).</summary>
-    internal static bool StagePictures = true;
+    internal bool StagePictures = true;
 
     /// <summary>Copies the camera pictures shown in the last frame; the UI calls it in the input phase, before any drawing.</summary>
-    internal static void CopyPictures()
+    internal void CopyPictures()
     {
         frame++;
         for (int i = staged.Count - 1; i >= 0; i--)
@@ -104,7 +104,7 @@ internal sealed class GuiPainter : IGuiBackend
     }
 
     /// <summary>The copy of a camera's picture made in an earlier frame, if there is one yet.</summary>
-    private static bool TryStaged(RenderTexture rt, out RL.Texture2D copy)
+    private bool TryStaged(RenderTexture rt, out RL.Texture2D copy)
     {
         copy = default;
         if (!StagePictures) return false;
@@ -128,13 +128,13 @@ internal sealed class GuiPainter : IGuiBackend
     }
 
     /// <summary>Frees the copies (a scene unload drops the pictures they were made of).</summary>
-    internal static void ReleasePictures()
+    internal void ReleasePictures()
     {
         if (NativeWindow.IsReady) foreach (var st in staged) Release(st);
         staged.Clear();
     }
 
-    private static void Stretch(Texture? texture, Rect r, Color tint)
+    private void Stretch(Texture? texture, Rect r, Color tint)
     {
         if (texture is RenderTexture rt && TryStaged(rt, out var copy))
         {

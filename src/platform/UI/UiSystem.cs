@@ -273,7 +273,7 @@ public sealed class UiSystem : IUiService
         profiler?.Enter(ProfileSection.RetainedUi);
         if (painter != null && !PaintingOff) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
         profiler?.Enter(ProfileSection.GuiPass);
-        GuiPainter.CopyPictures();
+        (Runtime.Current.Services.Gui as GuiService)?.CopyPictures();
         profiler?.Enter(ProfileSection.Scripts);
     }
 
@@ -483,7 +483,7 @@ public sealed class UiSystem : IUiService
         capture = null;
         pressBeganOnUi = pointerOverUi = pointerOnButton = false;
         painter?.Invalidate();
-        GuiPainter.ReleasePictures();
+        (Runtime.Current.Services.Gui as GuiService)?.ReleasePictures();
     }
 
     public void Dispose()
