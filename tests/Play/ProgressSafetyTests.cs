@@ -69,6 +69,8 @@ public sealed class ProgressSafetyTests : PlayTest
             """);
         Assert.False(NoticeShown(), "the notice goes once a save succeeds");
         Assert.Equal(300, ReopenStore().GetInt(StoredKeys.Coins));
+        // The level's records are written on the writer thread; a write under way has its temporary file.
+        SafeFile.WaitForQueuedWrites();
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
     }
 
