@@ -515,6 +515,11 @@ public static class FrameBench
                 d.FrameSections.Add(profiler.LastSectionsMs.ToArray());
                 if (replay is { } r && (recording!.Frames == ReplayChunk || k == frames - 1))
                 {
+                    // The host leaves each frame to be shown by the next one: the last frame before
+                    // the replay is shown here, and charged with the wait for its drawing.
+                    long shown = Stopwatch.GetTimestamp();
+                    host.Present();
+                    d.Ms[k] += Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
                     renderer.Recording = null;
                     int first = k + 1 - recording.Frames;
                     // Untimed first: the software rasteriser compiles a variant of the shader for each
@@ -534,6 +539,7 @@ public static class FrameBench
             for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] /= frames;
             if (sectioned)
             {
+                host.Present();
                 var lone = new double[31];
                 for (int i = 0; i < lone.Length; i++) lone[i] = UiPainter.TimeLoneDraw();
                 d.LoneDraw = Median(lone);

@@ -34,6 +34,8 @@ public interface IUiService : IDisposable
     /// <summary>Pointer and key events of this frame to the retained UI; click handlers run here.</summary>
     void ProcessInput();
     void Draw();
+    /// <summary>What the UI draws into textures before the 3D scene; after the frame before is shown.</summary>
+    void RefreshTextures() { }
     /// <summary>Canvases drawn over the immediate-mode GUI (full-screen ads).</summary>
     void DrawOverlay() { }
     void SceneUnloaded() { }
