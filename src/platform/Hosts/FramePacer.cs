@@ -17,6 +17,8 @@ internal sealed class FramePacer
     private readonly Action spin;
     private readonly long frequency;
     private long lastStart = long.MinValue, due;
+    // The frame before was capped, so due holds when this one may start.
+    private bool paced;
     private int targetFrameRate;
 
     public FramePacer() : this(Stopwatch.GetTimestamp, Stopwatch.Frequency, Thread.Sleep, static () => Thread.Yield()) { }
@@ -50,14 +52,16 @@ internal sealed class FramePacer
         if (targetFrameRate > 0)
         {
             long period = frequency / targetFrameRate;
-            if (!first && t < due)
+            if (paced && t < due)
             {
                 Wait(due);
                 t = now();
             }
-            // Behind by more than a frame (a load, a slow frame, a test between steps): count from now.
-            due = first || t - due > period ? t + period : due + period;
+            // Behind by more than a frame (a load, a slow frame, a test between steps), or the first
+            // frame of the cap: count from now.
+            due = !paced || t - due > period ? t + period : due + period;
         }
+        paced = targetFrameRate > 0;
         float seconds = first ? 0f : (float)((t - lastStart) / (double)frequency);
         lastStart = t;
         return seconds;
