@@ -32,6 +32,8 @@ public sealed class Runtime
         new("delayed calls", static r => r.Scheduler.RunDue(r)),
         // Late frame steps (LateUpdate).
         new("late update", static r => r.lateUpdates.Run()),
+        // What the 3D scene will draw and where (world matrices, bounds, merging, the draw lists).
+        new("draw prep", static r => r.Services.Renderer.Prepare(r)),
         // The host shows the frame drawn last. The window host holds it back until here, so that
         // the GL rasterises it while this frame's physics and scripts run; headless, nothing.
         new("present", static r => r.PresentPrevious?.Invoke()),
@@ -63,7 +65,7 @@ public sealed class Runtime
     internal static ProfileSection SectionOf(string phase) => phase switch
     {
         "physics" => ProfileSection.Physics,
-        "draw scene" => ProfileSection.DrawPrep,
+        "draw scene" or "draw prep" => ProfileSection.DrawPrep,
         "draw ui" or "draw overlay" or "ui textures" => ProfileSection.RetainedUi,
         "gui passes" => ProfileSection.GuiPass,
         "present" => ProfileSection.FlushPresent,

@@ -24,6 +24,8 @@ public interface IPhysicsService : IDisposable
 public interface IRenderService : IDisposable
 {
     void Draw(Runtime runtime);
+    /// <summary>The CPU's part of drawing (what to draw, and where), before Draw; Draw does it when this was not called.</summary>
+    void Prepare(Runtime runtime) { }
     void ComponentAdded(Component c) { }
     void ComponentRemoved(Component c) { }
     void SceneUnloaded() { }
