@@ -1,6 +1,6 @@
 // The window host: a real, resizable Raylib window running the same runtime as the headless host.
 // One frame: wait for the frame cap, poll the devices, run the runtime's frame, whose "present"
-// phase shows the frame before, after this frame's physics and scripts; then flush this frame's
+// phase shows the frame before, after this frame's physics, scripts and draw preparation; then flush this frame's
 // draws to the GL and leave it unshown, so that the rasteriser's threads draw it while the next
 // frame's CPU work runs. The host keeps its own frame clock and cap (FramePacer): Raylib's
 // EndDrawing would present and poll a second time, so it is not called in play.
