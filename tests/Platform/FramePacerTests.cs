@@ -50,7 +50,7 @@ public sealed class FramePacerTests
         Assert.Equal(0f, clock.Deltas[0]);
         for (int i = 1; i < clock.Deltas.Count; i++)
             Assert.Equal((clock.Starts[i] - clock.Starts[i - 1]) / 1e6, clock.Deltas[i], 5);
-        // Most of a wait is slept: the spin covers the last two milliseconds or so, not the whole wait.
+        // Most of a wait is slept: the spin covers about its last millisecond, not the whole wait.
         Assert.True(clock.Sleeps >= 100, $"{clock.Sleeps} sleeps");
         Assert.InRange(clock.Spins / 120.0, 0, (FramePacer.SpinMs * 1000 + overshootUs) / 20 + 2);
     }

@@ -2,7 +2,7 @@
 // Raylib's frame time nor its target frame rate applies. A frame is due one period after the last
 // one was due, so a sleep that overshoots shortens the next wait and the rate holds on average;
 // a frame that ran long is not followed by a burst of short ones. The wait sleeps most of its
-// length and yields through the last part, since a sleep may wake a millisecond or more late.
+// length and spins through the last part, since a sleep may wake a millisecond or more late.
 using System.Diagnostics;
 
 namespace Velmo.Platform.Hosts;
@@ -10,7 +10,7 @@ namespace Velmo.Platform.Hosts;
 internal sealed class FramePacer
 {
     /// <summary>The last stretch of a wait that is not slept through.</summary>
-    public const double SpinMs = 2.0;
+    public const double SpinMs = 1.0;
 
     private readonly Func<long> now;
     private readonly Action<int> sleep;
@@ -21,7 +21,9 @@ internal sealed class FramePacer
     private bool paced;
     private int targetFrameRate;
 
-    public FramePacer() : this(Stopwatch.GetTimestamp, Stopwatch.Frequency, Thread.Sleep, static () => Thread.Yield()) { }
+    // NOTE: the last part spins without yielding: on a busy machine a yield can hand the core to
+    // another thread (the GL's own) for longer than the frame had left to wait.
+    public FramePacer() : this(Stopwatch.GetTimestamp, Stopwatch.Frequency, Thread.Sleep, static () => Thread.SpinWait(20)) { }
 
     /// <param name="now">Clock ticks.</param>
     /// <param name="sleep">Sleeps about that many milliseconds, perhaps longer.</param>
