@@ -35,7 +35,8 @@ public sealed class Runtime
         // What the 3D scene will draw and where (world matrices, bounds, merging, the draw lists).
         new("draw prep", static r => r.Services.Renderer.Prepare(r)),
         // The host shows the frame drawn last. The window host holds it back until here, so that
-        // the GL rasterises it while this frame's physics and scripts run; headless, nothing.
+        // the GL rasterises it while this frame's physics, scripts and draw preparation run;
+        // headless, nothing.
         new("present", static r => r.PresentPrevious?.Invoke()),
         // What the retained UI and the GUI draw into textures: changed cached parts, the copies
         // of camera pictures. Before the 3D scene, which draws those cameras anew.

@@ -1,9 +1,10 @@
 // The window host: a real, resizable Raylib window running the same runtime as the headless host.
 // One frame: wait for the frame cap, poll the devices, run the runtime's frame, whose "present"
-// phase shows the frame before, after this frame's physics, scripts and draw preparation; then flush this frame's
-// draws to the GL and leave it unshown, so that the rasteriser's threads draw it while the next
-// frame's CPU work runs. The host keeps its own frame clock and cap (FramePacer): Raylib's
-// EndDrawing would present and poll a second time, so it is not called in play.
+// phase shows the frame before after this frame's physics, scripts and draw preparation; then
+// flush this frame's draws to the GL and leave it unshown, so that the rasteriser's threads draw
+// it while the next frame's CPU work runs. The host keeps its own frame clock and cap
+// (FramePacer): Raylib's EndDrawing would present and poll a second time, so it is not called in
+// play.
 // Escape belongs to the game (the back key), closing the window ends the run, F11 or Alt+Enter
 // toggles borderless fullscreen, F12 saves a screenshot into the user's pictures folder and F3
 // shows the performance overlay. Its frames are always timed by a FrameProfiler (cheap, no
