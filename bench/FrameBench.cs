@@ -485,6 +485,8 @@ public static class FrameBench
             host.Load(SceneNames.GamePlay);
             double loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             host.Step();
+            // The window shows a frame at the next one's present: on the screen only now.
+            host.Present();
             d.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             d.LoadMs = loadMs;
             var drive = new RouteDrive(host, level - 1);
@@ -673,6 +675,7 @@ public static class FrameBench
             long start = Stopwatch.GetTimestamp();
             host.Load(SceneNames.GamePlay);
             host.Step();
+            host.Present();
             h.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var drive = new RouteDrive(host, level - 1);
             for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
