@@ -284,11 +284,14 @@ public sealed class WindowHost : IHost
 
     /// <summary>
     /// Saves the window's pixels as a PNG. The back buffer is undefined once a frame is shown, so
-    /// this draws one more frame and saves it before it is shown; false once the window is gone.
+    /// this draws one more frame and saves it before it is shown; once the run has ended it saves
+    /// the last frame drawn. False once the window is gone.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (!IsRunning) return false;
+        // The run has ended (closed, quit, Ctrl+C): no frame is drawn any more, but the last one
+        // is still in the back buffer, unshown.
+        if (!IsRunning) return !disposed && unshown && Raylib.IsWindowReady() && ExportScreen(Path.GetFullPath(path));
         captureTo = Path.GetFullPath(path);
         captureSaved = false;
         Frame();
