@@ -139,6 +139,8 @@ public static class ColdLoadBench
             long jitted1 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long t = Stopwatch.GetTimestamp();
             host.Step();
+            // The window shows a frame at the next one's present: on the screen only now.
+            host.Present();
             double firstMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             var jit2 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long jitted2 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);

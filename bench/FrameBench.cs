@@ -485,6 +485,8 @@ public static class FrameBench
             host.Load(SceneNames.GamePlay);
             double loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             host.Step();
+            // The window shows a frame at the next one's present: on the screen only now.
+            host.Present();
             d.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             d.LoadMs = loadMs;
             var drive = new RouteDrive(host, level - 1);
@@ -515,6 +517,11 @@ public static class FrameBench
                 d.FrameSections.Add(profiler.LastSectionsMs.ToArray());
                 if (replay is { } r && (recording!.Frames == ReplayChunk || k == frames - 1))
                 {
+                    // The host leaves each frame to be shown by the next one: the last frame before
+                    // the replay is shown here, and charged with the wait for its drawing.
+                    long shown = Stopwatch.GetTimestamp();
+                    host.Present();
+                    d.Ms[k] += Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
                     renderer.Recording = null;
                     int first = k + 1 - recording.Frames;
                     // Untimed first: the software rasteriser compiles a variant of the shader for each
@@ -534,6 +541,7 @@ public static class FrameBench
             for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] /= frames;
             if (sectioned)
             {
+                host.Present();
                 var lone = new double[31];
                 for (int i = 0; i < lone.Length; i++) lone[i] = UiPainter.TimeLoneDraw();
                 d.LoneDraw = Median(lone);
@@ -667,6 +675,7 @@ public static class FrameBench
             long start = Stopwatch.GetTimestamp();
             host.Load(SceneNames.GamePlay);
             host.Step();
+            host.Present();
             h.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var drive = new RouteDrive(host, level - 1);
             for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }

@@ -53,7 +53,7 @@ public sealed class FrameOrderTests : GameTest
     {
         Assert.Equal(new[]
         {
-            "clock", "fixed point", "physics", "input", "ui input", "update", "delayed calls", "late update",
+            "clock", "fixed point", "physics", "input", "ui input", "update", "delayed calls", "late update", "draw prep", "present", "ui textures",
             "draw scene", "draw ui", "gui passes", "draw overlay", "audio", "scene load",
         }, Runtime.FramePhases);
         Host.Runtime.PhaseTrace = new List<string>();

@@ -120,10 +120,15 @@ public class InputWindowTests : WindowTest
         // The virtual screen is 1280x720.
         WhileRunning(host, () => Press("F11"), () => (Screen.width, Screen.height) == (1280, 720), "a 1280x720 fullscreen after F11");
         WhileRunning(host, () => Press("alt+Return"), () => (Screen.width, Screen.height) == (640, 360), "the 640x360 window back after Alt+Enter");
+        int raylibShots = Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png").Length;
         WhileRunning(host, () => Press("F12"), () => Debug.Lines.Any(l => l.Contains("Screenshot saved: ")), "a saved screenshot after F12");
+        host.Step(3);
         Assert.Equal((640, 360), (Screen.width, Screen.height));
         var saved = Directory.GetFiles(TempDir, "velmo-drive-*.png");
         Assert.Single(saved);
+        // Raylib's EndDrawing would also save its own screenshotNNN.png into the working folder, of
+        // a back buffer already shown; the window host does not call it.
+        Assert.Equal(raylibShots, Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png").Length);
         Assert.Contains(Debug.Lines, l => l.Contains("Screenshot saved: " + saved[0]));
         Assert.Equal((640, 360), Velmo.Platform.Imaging.Png.Read(saved[0]) is var (w, h, _) ? (w, h) : default);
     });

@@ -255,6 +255,25 @@ public class RenderWindowTests : WindowTest
     }, width: 800, height: 450);
 
     [WindowFact]
+    public Task Once_the_game_quits_a_screenshot_is_the_last_frame_drawn() => WithWindow(host =>
+    {
+        // What --screenshot does after Ctrl+C or a quit: no frame is drawn any more.
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 0, 5), Vector3.Zero, CameraClear.SolidColor);
+            Thing("sign", MeshBuilder.Quad(2, 2), new Material(Color.red, ShaderKind.Unlit), Vector3.Zero);
+        });
+        host.Runtime.FindAny("Main Camera")!.GetComponent<Camera>()!.backgroundColor = Color.black;
+        host.Step(3);
+        Application.Quit();
+        host.Step();
+        Assert.False(host.IsRunning);
+        var shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(shot.Width / 2, shot.Height / 2), Color.red) < 0.02f);
+        Assert.True(Pixels.Distance(shot.Around(5, 5), Color.black) < 0.02f);
+    });
+
+    [WindowFact]
     public Task Changed_pixels_and_vertices_show_once_marked() => WithWindow(host =>
     {
         var tex = TextureFactory.Solid(Color.red);

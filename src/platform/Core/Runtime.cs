@@ -32,6 +32,15 @@ public sealed class Runtime
         new("delayed calls", static r => r.Scheduler.RunDue(r)),
         // Late frame steps (LateUpdate).
         new("late update", static r => r.lateUpdates.Run()),
+        // What the 3D scene will draw and where (world matrices, bounds, merging, the draw lists).
+        new("draw prep", static r => r.Services.Renderer.Prepare(r)),
+        // The host shows the frame drawn last. The window host holds it back until here, so that
+        // the GL rasterises it while this frame's physics, scripts and draw preparation run;
+        // headless, nothing.
+        new("present", static r => r.PresentPrevious?.Invoke()),
+        // What the retained UI and the GUI draw into textures: changed cached parts, the copies
+        // of camera pictures. Before the 3D scene, which draws those cameras anew.
+        new("ui textures", static r => r.Services.Ui.RefreshTextures()),
         // The 3D scene.
         new("draw scene", static r => r.Services.Renderer.Draw(r)),
         // The retained UI.
@@ -57,9 +66,10 @@ public sealed class Runtime
     internal static ProfileSection SectionOf(string phase) => phase switch
     {
         "physics" => ProfileSection.Physics,
-        "draw scene" => ProfileSection.DrawPrep,
-        "draw ui" or "draw overlay" => ProfileSection.RetainedUi,
+        "draw scene" or "draw prep" => ProfileSection.DrawPrep,
+        "draw ui" or "draw overlay" or "ui textures" => ProfileSection.RetainedUi,
         "gui passes" => ProfileSection.GuiPass,
+        "present" => ProfileSection.FlushPresent,
         "clock" or "audio" or "scene load" => ProfileSection.Other,
         _ => ProfileSection.Scripts,
     };
@@ -100,6 +110,12 @@ public sealed class Runtime
 
     /// <summary>Set by hosts whose frames follow the wall clock (the window); caps the frame after a load.</summary>
     public bool RealTime { get; set; }
+
+    /// <summary>
+    /// The host's "present" phase: shows the frame drawn before, once nothing of this frame has
+    /// been drawn to the screen yet. Null where nothing is shown (headless).
+    /// </summary>
+    public Action? PresentPrevious { get; set; }
 
     /// <summary>Frame phases, in the order they ran in the last frame; a test pins the order.</summary>
     public List<string>? PhaseTrace { get; set; }

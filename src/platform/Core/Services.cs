@@ -24,6 +24,8 @@ public interface IPhysicsService : IDisposable
 public interface IRenderService : IDisposable
 {
     void Draw(Runtime runtime);
+    /// <summary>The CPU's part of drawing (what to draw, and where), before Draw; Draw does it when this was not called.</summary>
+    void Prepare(Runtime runtime) { }
     void ComponentAdded(Component c) { }
     void ComponentRemoved(Component c) { }
     void SceneUnloaded() { }
@@ -34,6 +36,8 @@ public interface IUiService : IDisposable
     /// <summary>Pointer and key events of this frame to the retained UI; click handlers run here.</summary>
     void ProcessInput();
     void Draw();
+    /// <summary>What the UI draws into textures before the 3D scene; after the frame before is shown.</summary>
+    void RefreshTextures() { }
     /// <summary>Canvases drawn over the immediate-mode GUI (full-screen ads).</summary>
     void DrawOverlay() { }
     void SceneUnloaded() { }

@@ -1,5 +1,10 @@
 // The window host: a real, resizable Raylib window running the same runtime as the headless host.
-// One frame: BeginDrawing, Runtime.Step(real frame time, capped by the runtime), EndDrawing.
+// One frame: wait for the frame cap, poll the devices, run the runtime's frame, whose "present"
+// phase shows the frame before after this frame's physics, scripts and draw preparation; then
+// flush this frame's draws to the GL and leave it unshown, so that the rasteriser's threads draw
+// it while the next frame's CPU work runs. The host keeps its own frame clock and cap
+// (FramePacer): Raylib's EndDrawing would present and poll a second time, so it is not called in
+// play.
 // Escape belongs to the game (the back key), closing the window ends the run, F11 or Alt+Enter
 // toggles borderless fullscreen, F12 saves a screenshot into the user's pictures folder and F3
 // shows the performance overlay. Its frames are always timed by a FrameProfiler (cheap, no
@@ -31,7 +36,9 @@ public sealed class WindowHost : IHost
     private bool fullscreenOn;
     private bool closed;
     private bool disposed;
-    private int targetFrameRate;
+    private readonly FramePacer pacer = new();
+    // This frame's draws are flushed to the GL and not shown yet.
+    private bool unshown;
     private readonly PerformanceOverlay overlay = new();
 
     /// <param name="sound">False keeps the sound device closed and the game silent, as the headless host is (benchmarks).</param>
@@ -55,7 +62,7 @@ public sealed class WindowHost : IHost
         };
         services.Input.Source = input;
         services.Profiler = new FrameProfiler();
-        Runtime = new Runtime(services);
+        Runtime = new Runtime(services) { PresentPrevious = Present };
         PlayerPrefs.Use(store ?? new KeyValueStore());
         Application.ResetQuit();
     }
@@ -152,8 +159,19 @@ public sealed class WindowHost : IHost
     /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (benchmarks, tests).</summary>
     public int TargetFrameRate
     {
-        get => targetFrameRate;
-        set { targetFrameRate = Math.Max(0, value); Raylib.SetTargetFPS(targetFrameRate); }
+        get => pacer.TargetFrameRate;
+        set => pacer.TargetFrameRate = value;
+    }
+
+    /// <summary>
+    /// Shows the last frame drawn, if it is not shown yet. The next frame does this itself after
+    /// its scripts; whatever else draws into the window (a benchmark's replay) calls it first.
+    /// </summary>
+    public void Present()
+    {
+        if (!unshown) return;
+        unshown = false;
+        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>Loads a scene now, as a load at the end of a frame would.</summary>
@@ -180,10 +198,17 @@ public sealed class WindowHost : IHost
         if (Raylib.WindowShouldClose()) { closed = true; return; }
         var profiler = Runtime.Services.Profiler;
         profiler?.BeginFrame();
+        profiler?.Enter(ProfileSection.FlushPresent);
+        float realDelta = pacer.BeginFrame();
+        profiler?.Enter(ProfileSection.Other);
+        // Once a frame: a second poll would lose the presses of the first to IsKeyPressed.
+        Raylib.PollInputEvents();
         HandleWindowKeys(out bool screenshotKey);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Sets up the screen's matrices, nothing more: the frame before stays in the back buffer
+        // until the runtime's "present" phase.
         Raylib.BeginDrawing();
-        Runtime.Step(FixedFrameTime ?? Raylib.GetFrameTime());
+        Runtime.Step(FixedFrameTime ?? realDelta);
         // The game's own input frame: a real key or a script's press.
         if (Runtime.Services.Input.Frame.Pressed.Contains(KeyCode.F3)) overlay.Shown = !overlay.Shown;
         if (profiler != null)
@@ -193,16 +218,20 @@ public sealed class WindowHost : IHost
             profiler.Enter(ProfileSection.FlushPresent);
         }
         Rlgl.DrawRenderBatchActive();
-        // Read the pixels before the swap: afterwards the back buffer is undefined.
+        // Read the pixels before the frame is shown: afterwards the back buffer is undefined.
         if (captureTo != null) { captureSaved = ExportScreen(captureTo); captureTo = null; }
         if (screenshotKey) SaveToPictures();
-        Raylib.EndDrawing();
+        // NOTE: on Mesa's llvmpipe only a flush hands the frame to the rasteriser's threads; without
+        // it they start at the swap.
+        GlInfo.Flush();
+        unshown = true;
         profiler?.EndFrame(Renderer.DrawCalls, Renderer.TrianglesDrawn);
     }
 
     /// <summary>Resizes the window (a benchmark's sizes); false when the window system kept another size.</summary>
     public bool Resize(int width, int height)
     {
+        Present();
         Raylib.SetWindowSize(width, height);
         for (int i = 0; i < 3; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -227,6 +256,8 @@ public sealed class WindowHost : IHost
     {
         if (DisplaySettings.Fullscreen != fullscreenOn)
         {
+            // The frame before was drawn for the old size: shown before the window changes.
+            Present();
             fullscreenOn = DisplaySettings.Fullscreen;
             Raylib.ToggleBorderlessWindowed();
         }
@@ -253,11 +284,14 @@ public sealed class WindowHost : IHost
 
     /// <summary>
     /// Saves the window's pixels as a PNG. The back buffer is undefined once a frame is shown, so
-    /// this draws one more frame and saves it before it is shown; false once the window is gone.
+    /// this draws one more frame and saves it before it is shown; once the run has ended it saves
+    /// the last frame drawn. False once the window is gone.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (!IsRunning) return false;
+        // The run has ended (closed, quit, Ctrl+C): no frame is drawn any more, but the last one
+        // is still in the back buffer, unshown.
+        if (!IsRunning) return !disposed && unshown && Raylib.IsWindowReady() && ExportScreen(Path.GetFullPath(path));
         captureTo = Path.GetFullPath(path);
         captureSaved = false;
         Frame();
@@ -434,17 +468,32 @@ public sealed class WindowHost : IHost
     }
 
     /// <summary>Which GL driver draws, to tell software rasterisers apart.</summary>
-    private static class GlInfo
+    private static unsafe class GlInfo
     {
         private const uint GL_RENDERER = 0x1F01;
         private delegate IntPtr GetString(uint name);
+        private static delegate* unmanaged<void> flush;
+        private static bool flushLooked;
+
+        private static string Library => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+
+        /// <summary>glFlush: the GL starts on what was sent without being waited for; nothing where no GL library loads.</summary>
+        public static void Flush()
+        {
+            if (!flushLooked)
+            {
+                flushLooked = true;
+                if (NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, "glFlush", out var fn))
+                    flush = (delegate* unmanaged<void>)fn;
+            }
+            if (flush != null) flush();
+        }
 
         public static string? Renderer()
         {
             try
             {
-                string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-                if (!NativeLibrary.TryLoad(lib, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) return null;
+                if (!NativeLibrary.TryLoad(Library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) return null;
                 var get = Marshal.GetDelegateForFunctionPointer<GetString>(fn);
                 return Marshal.PtrToStringAnsi(get(GL_RENDERER));
             }

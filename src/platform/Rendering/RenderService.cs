@@ -249,15 +249,31 @@ public sealed class RenderService : IRenderService
 
     // ---- the frame ----
 
+    // Set by Prepare(runtime), taken by the Draw that follows it.
+    private bool prepared;
+
+    /// <summary>
+    /// What to draw this frame and where: CPU work (but for the upload of a mesh that changed), so
+    /// that the window host runs it while the GL still draws the frame before.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        if (disposed) return;
+        runtime.Services.Profiler?.Enter(ProfileSection.DrawPrep);
+        DrawCalls = 0;
+        TrianglesDrawn = 0;
+        Recording?.BeginFrame();
+        Prepare();
+        prepared = true;
+    }
+
     public void Draw(Runtime runtime)
     {
         if (disposed) return;
         var profiler = runtime.Services.Profiler;
         profiler?.Enter(ProfileSection.DrawPrep);
-        DrawCalls = 0;
-        TrianglesDrawn = 0;
-        Recording?.BeginFrame();
-        Prepare();
+        if (!prepared) Prepare(runtime);
+        prepared = false;
         int n = SortCameras();
         for (int i = 0; i < n; i++)
         {

@@ -265,16 +265,28 @@ public sealed class UiSystem : IUiService
         if (!frame.PointerHeld) pressBeganOnUi = false;
 
         Navigate(frame);
+    }
+
+    // Set when RefreshTextures laid out the UI and nothing of it can have changed before Draw.
+    private bool laidOut;
+
+    /// <summary>
+    /// Cached parts that changed are drawn into their texture, and so are the copies of the camera
+    /// pictures the GUI shows: before this frame's 3D scene, and after the frame before was shown,
+    /// since on software GL a texture that frame still reads or writes makes the driver finish it.
+    /// The profiler charges them to the UI and the GUI.
+    /// </summary>
+    public void RefreshTextures()
+    {
         if (!NativeWindow.IsReady) return;
-        // Cached parts that changed are drawn into their texture now, before this frame's 3D
-        // scene, and so are the copies of the camera pictures the GUI shows; the profiler
-        // charges them to the UI and the GUI, not to the input phase they run in.
+        // Frame steps may have shown, hidden or moved things since the input phase.
+        Layout();
+        laidOut = true;
         var profiler = Runtime.Current.Services.Profiler;
-        profiler?.Enter(ProfileSection.RetainedUi);
         if (painter != null && !PaintingOff) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
         profiler?.Enter(ProfileSection.GuiPass);
         (Runtime.Current.Services.Gui as GuiService)?.CopyPictures();
-        profiler?.Enter(ProfileSection.Scripts);
+        profiler?.Enter(ProfileSection.RetainedUi);
     }
 
     private void ReleasePress()
@@ -457,7 +469,8 @@ public sealed class UiSystem : IUiService
     public void Draw()
     {
         // Layout again: frame steps may have shown, hidden or moved things since the input phase.
-        Layout();
+        if (!laidOut) Layout();
+        laidOut = false;
         if (!NativeWindow.IsReady || PaintingOff) return;
         painter ??= new UiPainter { Caching = caching };
         painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: false);
