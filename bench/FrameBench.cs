@@ -39,6 +39,7 @@ public static class FrameBench
             --no-instancing    draw every renderer on its own, also those that share a mesh
             --gates            one more drive of each level along its whole route, through every gate to the result panel
             --no-hud           skip the drive that draws the HUD in turns in its ways and not at all
+            --hud-only         only the drives that draw the HUD in turns, at the first size (--frames each way)
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -58,6 +59,7 @@ public static class FrameBench
         public bool Instancing = true;
         public bool Gates;
         public bool Hud = true;
+        public bool HudOnly;
         public bool Quick;
         public bool Fragments;
     }
@@ -141,6 +143,7 @@ public static class FrameBench
                 case "--no-instancing": o.Instancing = false; break;
                 case "--gates": o.Gates = true; break;
                 case "--no-hud": o.Hud = false; break;
+                case "--hud-only": o.HudOnly = true; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -225,6 +228,7 @@ public static class FrameBench
         }
         if (sizes.Count == 0) return 1;
         if (o.Fragments) return FragmentsByDraw(host, o, sizes[0]);
+        if (o.HudOnly) return HudOnly(host, o, sizes[0]);
 
         var empty = new Dictionary<(int, int), double>();
         foreach (var s in sizes)
@@ -323,10 +327,7 @@ public static class FrameBench
                 host.Resize(s.W, s.H);
                 var h = HudDrive(host, level, o.Frames);
                 laterLoads.Add(h.LoadToFirstFrameMs);
-                string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
-                Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
-                Console.WriteLine($"    the HUD as the game draws it {Share(h.Ms[0] - h.Ms[3])} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Ms[0] - h.Ms[2])}");
-                Console.WriteLine($"    as before: every piece drawn on its own each frame and the map's picture read in the frame it is drawn: {Share(h.Ms[1] - h.Ms[3])}; parts drawn into their texture {h.Redraws:F1} times a second");
+                PrintHud(s, h);
             }
             if (o.Crowd)
             {
@@ -641,6 +642,27 @@ public static class FrameBench
 
     private const int HudBlock = 10;
 
+    private static void PrintHud((int W, int H) s, HudFigures h)
+    {
+        string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
+        Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
+        Console.WriteLine($"    the HUD as the game draws it {Share(h.Ms[0] - h.Ms[3])} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Ms[0] - h.Ms[2])}");
+        Console.WriteLine($"    as before: every piece drawn on its own each frame and the map's picture read in the frame it is drawn: {Share(h.Ms[1] - h.Ms[3])}; parts drawn into their texture {h.Redraws:F1} times a second");
+    }
+
+    /// <summary>Only the HUD's drives, each level at the first size: a quick look at what the HUD costs.</summary>
+    private static int HudOnly(WindowHost host, Options o, (int W, int H) size)
+    {
+        host.Resize(size.W, size.H);
+        foreach (int level in o.Levels)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"level {level} ({CourseData.Standard.Levels[level - 1].Name})");
+            PrintHud(size, HudDrive(host, level, o.Frames));
+        }
+        return 0;
+    }
+
     private sealed class HudFigures
     {
         public double LoadToFirstFrameMs;
@@ -678,7 +700,7 @@ public static class FrameBench
                 for (int way = 0; way < 4; way++)
                 {
                     ui.Caching = way != 1;
-                    gui.StagePictures = way != 1;
+                    host.Renderer.ShowFinishedPictures = way != 1;
                     ui.PaintingOff = way == 3;
                     gui.PaintingOff = way >= 2;
                     // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
@@ -700,7 +722,7 @@ public static class FrameBench
         finally
         {
             ui.Caching = true;
-            gui.StagePictures = true;
+            host.Renderer.ShowFinishedPictures = true;
             ui.PaintingOff = false;
             gui.PaintingOff = false;
         }

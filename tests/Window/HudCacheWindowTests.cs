@@ -38,22 +38,19 @@ public sealed class HudCacheWindowTests : WindowTest
         var direct = Shot(host);
         AssertSameHud(cached, direct, "still HUD");
 
-        // The map camera's picture goes on the screen from a copy made before the 3D scene; with
-        // game time held still it is the picture read straight from the camera's texture.
+        // The map camera's picture goes on the screen from the texture it finished in the frame
+        // before; with game time held still it is the picture read in the frame it is drawn.
         ui.Caching = true;
-        var gui = (GuiService)host.Runtime.Services.Gui;
-        int fromCopy = gui.ShownFromCopy;
-        var staged = Shot(host);
-        Assert.True(gui.ShownFromCopy > fromCopy, "the map's picture was not shown from its copy");
-        gui.StagePictures = false;
+        var finished = Shot(host);
+        host.Renderer.ShowFinishedPictures = false;
         try
         {
             var read = Shot(host);
             var map = Runtime.Current.FindComponents<Velmo.Game.World.GUIManager>().Single().MapRect();
-            int worst = MaxDifference(staged, read, map);
-            Assert.True(worst <= 2, $"the map's picture from its copy differs by up to {worst} a channel");
+            int worst = MaxDifference(finished, read, map);
+            Assert.True(worst <= 2, $"the map's picture finished a frame ago differs by up to {worst} a channel");
         }
-        finally { gui.StagePictures = true; }
+        finally { host.Renderer.ShowFinishedPictures = true; }
         host.Step(3);
 
         // A changed text is drawn into the texture once, and shows.

@@ -267,13 +267,10 @@ public sealed class UiSystem : IUiService
         Navigate(frame);
         if (!NativeWindow.IsReady) return;
         // Cached parts that changed are drawn into their texture now, before this frame's 3D
-        // scene, and so are the copies of the camera pictures the GUI shows; the profiler
-        // charges them to the UI and the GUI, not to the input phase they run in.
+        // scene; the profiler charges them to the UI, not to the input phase they run in.
         var profiler = Runtime.Current.Services.Profiler;
         profiler?.Enter(ProfileSection.RetainedUi);
         if (painter != null && !PaintingOff) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
-        profiler?.Enter(ProfileSection.GuiPass);
-        (Runtime.Current.Services.Gui as GuiService)?.CopyPictures();
         profiler?.Enter(ProfileSection.Scripts);
     }
 
@@ -483,7 +480,6 @@ public sealed class UiSystem : IUiService
         capture = null;
         pressBeganOnUi = pointerOverUi = pointerOnButton = false;
         painter?.Invalidate();
-        (Runtime.Current.Services.Gui as GuiService)?.ReleasePictures();
     }
 
     public void Dispose()
