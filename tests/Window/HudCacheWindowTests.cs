@@ -1,6 +1,7 @@
 // The HUD's still parts are drawn once into a texture and put on the screen from there: they
 // must look exactly as drawn piece by piece, and be drawn again when, and only when, they change.
 using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.Hud;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
@@ -99,6 +100,35 @@ public sealed class HudCacheWindowTests : WindowTest
         ui.Caching = false;
         AssertSameHud(settled, Shot(host), "settled coins");
     }, width: 960, height: 540);
+
+    [WindowFact]
+    public Task Pictures_drawn_without_their_clear_margins_look_as_drawn_whole() => WithWindow(host =>
+    {
+        Image wheel = null!;
+        LoadScene(host, () =>
+        {
+            // A sky behind, so that a pixel blended twice or not at all shows.
+            Camera(new System.Numerics.Vector3(0, 2, 10), System.Numerics.Vector3.Zero);
+            var canvas = Ui.Canvas("HudCanvas").transform;
+            wheel = Ui.Picture(canvas, "steeringWheel", HudArt.Wheel, Ui.BottomLeft, new System.Numerics.Vector2(20, -20), new System.Numerics.Vector2(460, 460));
+            Ui.Picture(canvas, "acceleratorPedal", HudArt.Accelerator, Ui.BottomRight, new System.Numerics.Vector2(-40, -36), new System.Numerics.Vector2(250, 400));
+        });
+        var ui = (UiSystem)host.Runtime.Services.Ui;
+        var rects = new[] { "steeringWheel", "acceleratorPedal" }.Select(n => Rect(GameObject.Find(n)!)).ToArray();
+        foreach (float angle in new[] { 0f, 23f, -41.5f, 90f })
+        {
+            wheel.rotation = angle;
+            var trimmed = Shot(host);
+            ui.TrimPictures = false;
+            var whole = Shot(host);
+            ui.TrimPictures = true;
+            foreach (var r in rects)
+            {
+                int worst = MaxDifference(trimmed, whole, r);
+                Assert.True(worst <= 1, $"turned {angle}: the picture at {r} differs by up to {worst} a channel from the same picture drawn whole");
+            }
+        }
+    });
 
     private static Rect Rect(GameObject go) => go.GetComponent<RectTransform>()!.ScreenRect;
 

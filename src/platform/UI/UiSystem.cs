@@ -448,6 +448,14 @@ public sealed class UiSystem : IUiService
     }
     private bool caching = true;
 
+    /// <summary>Pictures are drawn without their see-through margins and holes; off, whole (a benchmark's and a test's yardstick).</summary>
+    internal bool TrimPictures
+    {
+        get => trim;
+        set { trim = value; if (painter != null) painter.Trim = value; }
+    }
+    private bool trim = true;
+
     /// <summary>Lays out and routes input but draws nothing: a benchmark measures what drawing the UI costs.</summary>
     internal bool PaintingOff;
 
@@ -456,7 +464,7 @@ public sealed class UiSystem : IUiService
         // Layout again: frame steps may have shown, hidden or moved things since the input phase.
         Layout();
         if (!NativeWindow.IsReady || PaintingOff) return;
-        painter ??= new UiPainter { Caching = caching };
+        painter ??= new UiPainter { Caching = caching, Trim = trim };
         painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: false);
     }
 
