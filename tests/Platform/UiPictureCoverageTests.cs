@@ -1,5 +1,5 @@
-// A picture is drawn without its see-through margins and holes: nothing left out may be a texel
-// that shows, or one that a bilinear sample beside a showing texel reads.
+// A picture is drawn without its clear margins: nothing left out may be a texel that shows, or
+// one that a bilinear sample beside a showing texel reads.
 using Velmo.Game.Play.Hud;
 using Velmo.Platform;
 using Velmo.Platform.Rendering;
@@ -28,12 +28,12 @@ public class UiPictureCoverageTests
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void Every_texel_a_sample_can_read_beside_a_showing_one_is_drawn(string name)
+    public void Every_texel_a_sample_can_read_beside_a_showing_one_is_in_the_box(string name)
     {
         var t = Picture(name);
         var c = PictureCoverage.Of(t);
-        var cells = c.Cells ?? new[] { c.Box };
-        bool Drawn(int x, int y) => cells.Any(r => x >= r.X0 && x < r.X1 && y >= r.Y0 && y < r.Y1);
+        var b = c.Box;
+        bool Drawn(int x, int y) => x >= b.X0 && x < b.X1 && y >= b.Y0 && y < b.Y1;
         // A sample anywhere in texel (x, y) reads texels x-1..x+1, y-1..y+1 at most.
         for (int y = 0; y < t.height; y++)
             for (int x = 0; x < t.width; x++)
@@ -47,24 +47,16 @@ public class UiPictureCoverageTests
                     }
                 if (near) Assert.True(Drawn(x, y), $"{name}: texel ({x}, {y}) is beside one that shows but is left out");
             }
-        // Cells never overlap: a texel drawn twice would be blended twice.
-        for (int i = 0; i < cells.Length; i++)
-            for (int k = i + 1; k < cells.Length; k++)
-                Assert.False(cells[i].X0 < cells[k].X1 && cells[k].X0 < cells[i].X1 && cells[i].Y0 < cells[k].Y1 && cells[k].Y0 < cells[i].Y1, $"{name}: cells {i} and {k} overlap");
         if (name == "clear") Assert.True(c.Box.X1 <= c.Box.X0, "a clear picture draws nothing");
     }
 
-    [Fact]
-    public void The_wheel_leaves_out_about_a_third_of_its_square_and_the_pedal_its_margin()
-    {
-        var wheel = PictureCoverage.Of(HudArt.Wheel);
-        Assert.NotNull(wheel.Cells);
-        long area = wheel.Cells!.Sum(r => (long)(r.X1 - r.X0) * (r.Y1 - r.Y0));
-        Assert.InRange(area / (double)(HudArt.Wheel.width * HudArt.Wheel.height), 0.5, 0.75);
-        var pedal = PictureCoverage.Of(HudArt.Accelerator);
-        Assert.Null(pedal.Cells);
-        Assert.Equal((3, 3, HudArt.Accelerator.width - 3, HudArt.Accelerator.height - 3), pedal.Box);
-    }
+    [Theory]
+    [InlineData("wheel", 1, 1, 128, 128)]
+    [InlineData("pedal", 3, 3, 93, 125)]
+    [InlineData("corner dot", 38, 0, 40, 2)]
+    [InlineData("one texel in the middle", 19, 10, 22, 13)]
+    public void The_box_keeps_one_texel_round_what_shows(string name, int x0, int y0, int x1, int y1) =>
+        Assert.Equal((x0, y0, x1, y1), PictureCoverage.Of(Picture(name)).Box);
 
     [Fact]
     public void New_pixels_are_measured_again()

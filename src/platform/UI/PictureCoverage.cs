@@ -1,12 +1,14 @@
-// Where a UI picture can show at all, so that its see-through margins and holes are not drawn:
-// the steering wheel is a ring in a square, and every fragment costs the software rasteriser
-// about as much whether or not it changes a pixel. Worked out from the texels once per version.
+// The rectangle of a UI picture that can show at all, so that its clear margins are not drawn:
+// the software rasteriser pays for every fragment, whether or not it changes a pixel. Worked out
+// from the texels once per version.
 //
-// A picture is drawn as the cells of a grid that hold a texel with any alpha, or within one
-// texel of one (a bilinear sample reads its two neighbours), or as the one rectangle round them
-// when the cells would save little. Only where sampling reads no other texels than those: a
-// clamped (not repeating) texture drawn larger than its texels, so that no smaller mipmap level
-// (whose texels blur across the cells) is read.
+// It keeps one texel round every texel with any alpha, since a bilinear sample reads the texels
+// beside it, and it is used only where sampling reads no others: a clamped (not repeating)
+// texture drawn larger than its texels, so that no smaller mipmap level, whose texels blur
+// across the edge, is read.
+// NOTE: cutting the clear holes out too (the inside of the steering wheel's rim) was measured
+// slower on llvmpipe: rows or cells of small quads cost the rasteriser more than the clear pixels
+// they leave out.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using RL = Raylib_cs;
@@ -17,16 +19,9 @@ namespace Velmo.Platform.UI;
 
 internal sealed class PictureCoverage
 {
-    internal const int Cell = 8;
-    // Cells are drawn one quad each, sharing corners (no T-junctions to leave cracks); worth it
-    // only when they leave out a good share of the rectangle.
-    private const float CellsWorthIt = 0.8f;
-
     private int version = -1;
     /// <summary>Texels, left, top, right, bottom (exclusive): nothing outside can show. Empty when nothing shows.</summary>
     internal (int X0, int Y0, int X1, int Y1) Box;
-    /// <summary>The cells to draw, in texels; null: the box alone.</summary>
-    internal (int X0, int Y0, int X1, int Y1)[]? Cells;
 
     private static readonly ConditionalWeakTable<Texture2D, PictureCoverage> Known = new();
 
@@ -53,44 +48,20 @@ internal sealed class PictureCoverage
                     if (y < minY) minY = y;
                     if (y > maxY) maxY = y;
                 }
-        Cells = null;
-        if (maxX < 0) { Box = default; return; }
-        Box = (Math.Max(0, minX - 1), Math.Max(0, minY - 1), Math.Min(w, maxX + 2), Math.Min(h, maxY + 2));
-
-        var cells = new List<(int, int, int, int)>();
-        long area = 0;
-        for (int y0 = Box.Y0; y0 < Box.Y1; y0 += Cell)
-            for (int x0 = Box.X0; x0 < Box.X1; x0 += Cell)
-            {
-                int x1 = Math.Min(Box.X1, x0 + Cell), y1 = Math.Min(Box.Y1, y0 + Cell);
-                if (!AnyAlpha(px, w, h, x0 - 1, y0 - 1, x1, y1)) continue;
-                cells.Add((x0, y0, x1, y1));
-                area += (long)(x1 - x0) * (y1 - y0);
-            }
-        long boxArea = (long)(Box.X1 - Box.X0) * (Box.Y1 - Box.Y0);
-        if (area < CellsWorthIt * boxArea) Cells = cells.ToArray();
+        // A bilinear sample reads the texels beside it: one more texel of margin stays.
+        Box = maxX < 0 ? default : (Math.Max(0, minX - 1), Math.Max(0, minY - 1), Math.Min(w, maxX + 2), Math.Min(h, maxY + 2));
     }
 
-    // Any texel with alpha in the inclusive texel rectangle (clamped to the texture).
-    private static bool AnyAlpha(byte[] px, int w, int h, int x0, int y0, int x1, int y1)
-    {
-        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(w - 1, x1); y1 = Math.Min(h - 1, y1);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-                if (px[(y * w + x) * 4 + 3] != 0) return true;
-        return false;
-    }
-
-    /// <summary>Whether a picture drawn over <paramref name="dst"/> may be drawn by its coverage.</summary>
+    /// <summary>Whether a picture drawn <paramref name="dstW"/> by <paramref name="dstH"/> pixels may be drawn by its box.</summary>
     internal static bool Applies(Texture2D t, bool flip, Vector2 uvOffset, float dstW, float dstH) =>
         !t.repeat && !flip && uvOffset == Vector2.Zero && t.width > 0 && t.height > 0
         // Clearly larger than its texels: only the full-size level is sampled.
         && dstW >= 1.1f * t.width && dstH >= 1.1f * t.height;
 
     /// <summary>
-    /// Draws the covered part of the picture as <c>DrawTexturePro</c> would draw all of it over
-    /// <paramref name="dst"/> (centre-rotated by <paramref name="rotation"/> degrees): every corner
-    /// is where that quad puts the same texel.
+    /// Draws the picture's box as <c>DrawTexturePro</c> would draw all of it over
+    /// <paramref name="dst"/> (turned about its centre by <paramref name="rotation"/> degrees):
+    /// every corner is where that quad puts the same texel.
     /// </summary>
     internal void Draw(RL.Texture2D tex, RL.Rectangle dst, float rotation, RL.Color tint)
     {
@@ -107,8 +78,7 @@ internal sealed class PictureCoverage
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         RL.Rlgl.Normal3f(0, 0, 1);
-        if (Cells == null) Quad(Box);
-        else foreach (var c in Cells) Quad(c);
+        Quad(Box);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
 

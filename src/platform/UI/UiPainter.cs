@@ -41,7 +41,7 @@ internal sealed class UiPainter : IDisposable
 
     /// <summary>Off draws every part directly (a benchmark's yardstick).</summary>
     public bool Caching = true;
-    /// <summary>Off draws every picture whole, its see-through margins too (see <see cref="PictureCoverage"/>).</summary>
+    /// <summary>Off draws every picture whole, its clear margins too (see <see cref="PictureCoverage"/>).</summary>
     public bool Trim = true;
     // No texture could be made, or a part would not fit the largest: every part is drawn directly.
     private bool failed;

@@ -448,7 +448,7 @@ public sealed class UiSystem : IUiService
     }
     private bool caching = true;
 
-    /// <summary>Pictures are drawn without their see-through margins and holes; off, whole (a benchmark's and a test's yardstick).</summary>
+    /// <summary>Pictures are drawn without their clear margins; off, whole (a benchmark's and a test's yardstick).</summary>
     internal bool TrimPictures
     {
         get => trim;
