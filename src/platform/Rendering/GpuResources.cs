@@ -52,12 +52,11 @@ internal sealed class GpuRenderTarget
     public RenderTexture? Owner;
     public bool Live;
 
-    /// <summary>The first buffer: what a target no camera draws into holds.</summary>
-    public RenderTexture2D Native => Buffers[0];
-
     /// <summary>The buffer a camera draws into in <paramref name="frame"/>: the older of the two, or the one drawn in this frame already.</summary>
     public RenderTexture2D DrawInto(int frame)
     {
+        // A clock set back (a new runtime's) would leave the older buffer's frame ahead for good.
+        if (drawnAt[0] > frame || drawnAt[1] > frame) drawnAt[0] = drawnAt[1] = -1;
         int k = drawnAt[0] == frame ? 0 : drawnAt[1] == frame ? 1 : drawnAt[1] < drawnAt[0] ? 1 : 0;
         if (Buffers[k].Id == 0)
         {
@@ -70,7 +69,8 @@ internal sealed class GpuRenderTarget
 
     /// <summary>
     /// The buffer to read in <paramref name="frame"/>: the one drawn last before it; the one drawn
-    /// in it only when there is no other yet (the camera's first frame). With
+    /// in it only when there is no other yet (the camera's first frame); the first when no camera
+    /// draws into it. With
     /// <paramref name="newest"/>, the one drawn last, even in this frame.
     /// </summary>
     public RenderTexture2D Shown(int frame, bool newest = false)
