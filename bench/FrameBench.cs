@@ -754,8 +754,8 @@ public static class FrameBench
             h.CpuMap = Over(r => cpu[r, 0] - cpu[r, 2]);
             h.Controls = Over(r => blocks[r, 0] - blocks[r, 4]);
             h.CpuControls = Over(r => cpu[r, 0] - cpu[r, 4]);
-            // Seconds of game time in which the parts were drawn as the game draws them.
-            double seconds = rounds * (HudBlock + 2) * 2 * FrameTime;
+            // Seconds of game time in which the parts were drawn as the game draws them: ways 0, 2 and 4.
+            double seconds = rounds * (HudBlock + 2) * 3 * FrameTime;
             h.Redraws = (caches.Sum(c => c.Redraws) - redrawsBefore) / seconds;
             return h;
         }
