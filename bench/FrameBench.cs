@@ -39,6 +39,7 @@ public static class FrameBench
             --no-instancing    draw every renderer on its own, also those that share a mesh
             --gates            one more drive of each level along its whole route, through every gate to the result panel
             --no-hud           skip the drive that draws the HUD in turns in its ways and not at all
+            --hud-only         only the drives that draw the HUD in turns, at the first size (--frames each way)
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -58,6 +59,7 @@ public static class FrameBench
         public bool Instancing = true;
         public bool Gates;
         public bool Hud = true;
+        public bool HudOnly;
         public bool Quick;
         public bool Fragments;
     }
@@ -141,6 +143,7 @@ public static class FrameBench
                 case "--no-instancing": o.Instancing = false; break;
                 case "--gates": o.Gates = true; break;
                 case "--no-hud": o.Hud = false; break;
+                case "--hud-only": o.HudOnly = true; break;
                 case "--levels":
                 {
                     var v = Value();
@@ -225,6 +228,7 @@ public static class FrameBench
         }
         if (sizes.Count == 0) return 1;
         if (o.Fragments) return FragmentsByDraw(host, o, sizes[0]);
+        if (o.HudOnly) return HudOnly(host, o, sizes[0]);
 
         var empty = new Dictionary<(int, int), double>();
         foreach (var s in sizes)
@@ -323,10 +327,7 @@ public static class FrameBench
                 host.Resize(s.W, s.H);
                 var h = HudDrive(host, level, o.Frames);
                 laterLoads.Add(h.LoadToFirstFrameMs);
-                string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
-                Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
-                Console.WriteLine($"    the HUD as the game draws it {Share(h.Ms[0] - h.Ms[3])} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Ms[0] - h.Ms[2])}");
-                Console.WriteLine($"    as before: every piece drawn on its own each frame and the map's picture read in the frame it is drawn: {Share(h.Ms[1] - h.Ms[3])}; parts drawn into their texture {h.Redraws:F1} times a second");
+                PrintHud(s, h);
             }
             if (o.Crowd)
             {
@@ -649,18 +650,58 @@ public static class FrameBench
 
     private const int HudBlock = 10;
 
+    private static void PrintHud((int W, int H) s, HudFigures h)
+    {
+        string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
+        Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
+        Console.WriteLine($"    the HUD as the game draws it {Share(h.Hud)} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Map)}, the on-screen wheel and pedals {Share(h.Controls)}");
+        Console.WriteLine($"    as before: every piece drawn on its own each frame, pictures whole, and the map's picture read in the frame it is drawn: {Share(h.Before)}; parts drawn into their texture {h.Redraws:F1} times a second");
+        // Less swayed by other processes than the wall clock; a stall waits without using any.
+        Console.WriteLine($"    processor time, all threads: {h.Cpu:F2} ms a frame as the game draws it; the HUD {h.CpuHud:+0.00;-0.00} ms ({100 * h.CpuHud / h.Cpu:F1} %), of that the map's picture {h.CpuMap:+0.00;-0.00} ms, the wheel and pedals {h.CpuControls:+0.00;-0.00} ms");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    /// <summary>Processor time of every thread of this process so far, in ms (Linux).</summary>
+    private static double ProcessCpuMs()
+    {
+        const int ProcessCpuTimeId = 2;
+        return ClockGetTime(ProcessCpuTimeId, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+    }
+
+    /// <summary>Only the HUD's drives, each level at the first size: a quick look at what the HUD costs.</summary>
+    private static int HudOnly(WindowHost host, Options o, (int W, int H) size)
+    {
+        host.Resize(size.W, size.H);
+        foreach (int level in o.Levels)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"level {level} ({CourseData.Standard.Levels[level - 1].Name})");
+            PrintHud(size, HudDrive(host, level, o.Frames));
+        }
+        return 0;
+    }
+
     private sealed class HudFigures
     {
         public double LoadToFirstFrameMs;
-        /// <summary>Mean frame by way: as the game draws it, piece by piece, without the map's picture, none of it.</summary>
+        /// <summary>Frame by way: as the game draws it, piece by piece, without the map's picture, none of it (a fifth way leaves out the wheel and pedals).</summary>
         public double[] Ms = new double[4];
+        /// <summary>What the HUD, the map's picture in it and the HUD drawn the old way add to the frame: medians of each round's differences.</summary>
+        public double Hud, Map, Before, Controls;
+        /// <summary>The process's processor time a frame, every thread (the rasteriser's too), as the game draws the HUD, and what the HUD and the map add to it.</summary>
+        public double Cpu, CpuHud, CpuMap, CpuControls;
         public int Frames;
         public double Redraws;
     }
 
     /// <summary>
     /// One drive that draws the HUD in turns, a few frames each way: as the game does, every piece
-    /// on its own (no cached parts), without the GUI pass's map picture, and not at all. Layout,
+    /// on its own (no cached parts, pictures whole), without the GUI pass's map picture, not at
+    /// all, and as the game does without the on-screen wheel and pedals. Layout,
     /// input and the game run the same every way; only what is drawn differs.
     /// </summary>
     private static HudFigures HudDrive(WindowHost host, int level, int frames)
@@ -682,34 +723,56 @@ public static class FrameBench
             var caches = host.Runtime.AllComponents.OfType<UiCache>().ToArray();
             int redrawsBefore = caches.Sum(c => c.Redraws);
             int rounds = Math.Max(1, frames / HudBlock);
-            var sums = new double[4];
+            const int ways = 5;
+            // The on-screen wheel and pedals, left out in the fifth way.
+            var controls = new[] { "steeringWheel", "brakePedal", "acceleratorPedal" }
+                .Select(n => GameObject.Find(n)?.GetComponent<Image>()).OfType<Image>().ToArray();
+            var blocks = new double[rounds, ways];
+            var cpu = new double[rounds, ways];
             for (int round = 0; round < rounds; round++)
-                for (int way = 0; way < 4; way++)
+                for (int way = 0; way < ways; way++)
                 {
+                    foreach (var im in controls) im.enabled = way != 4;
                     ui.Caching = way != 1;
-                    gui.StagePictures = way != 1;
+                    ui.TrimPictures = way != 1;
+                    host.Renderer.ShowFinishedPictures = way != 1;
                     ui.PaintingOff = way == 3;
                     gui.PaintingOff = way >= 2;
                     // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
                     for (int k = 0; k < 2; k++) { drive.Place(); host.Step(); }
+                    double cpuStart = ProcessCpuMs();
                     for (int k = 0; k < HudBlock; k++)
                     {
                         drive.Place();
                         host.Step();
-                        sums[way] += profiler.LastFrameMs;
+                        blocks[round, way] += profiler.LastFrameMs / HudBlock;
                     }
+                    cpu[round, way] = (ProcessCpuMs() - cpuStart) / HudBlock;
                 }
+            foreach (var im in controls) im.enabled = true;
             h.Frames = rounds * HudBlock;
-            for (int way = 0; way < 4; way++) h.Ms[way] = sums[way] / h.Frames;
-            // Seconds of game time in which the parts were drawn as the game draws them.
-            double seconds = rounds * (HudBlock + 2) * 2 * FrameTime;
+            // Medians over the rounds: on a shared machine a block that another process slowed
+            // would pull a mean away, and each round's ways run side by side.
+            double Over(Func<int, double> f) => Median(Enumerable.Range(0, rounds).Select(f).ToArray());
+            for (int way = 0; way < 4; way++) h.Ms[way] = Over(r => blocks[r, way]);
+            h.Hud = Over(r => blocks[r, 0] - blocks[r, 3]);
+            h.Map = Over(r => blocks[r, 0] - blocks[r, 2]);
+            h.Before = Over(r => blocks[r, 1] - blocks[r, 3]);
+            h.Cpu = Over(r => cpu[r, 0]);
+            h.CpuHud = Over(r => cpu[r, 0] - cpu[r, 3]);
+            h.CpuMap = Over(r => cpu[r, 0] - cpu[r, 2]);
+            h.Controls = Over(r => blocks[r, 0] - blocks[r, 4]);
+            h.CpuControls = Over(r => cpu[r, 0] - cpu[r, 4]);
+            // Seconds of game time in which the parts were drawn as the game draws them: ways 0, 2 and 4.
+            double seconds = rounds * (HudBlock + 2) * 3 * FrameTime;
             h.Redraws = (caches.Sum(c => c.Redraws) - redrawsBefore) / seconds;
             return h;
         }
         finally
         {
             ui.Caching = true;
-            gui.StagePictures = true;
+            ui.TrimPictures = true;
+            host.Renderer.ShowFinishedPictures = true;
             ui.PaintingOff = false;
             gui.PaintingOff = false;
         }

@@ -1,6 +1,7 @@
 // The HUD's still parts are drawn once into a texture and put on the screen from there: they
 // must look exactly as drawn piece by piece, and be drawn again when, and only when, they change.
 using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Play.Hud;
 using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
@@ -38,22 +39,19 @@ public sealed class HudCacheWindowTests : WindowTest
         var direct = Shot(host);
         AssertSameHud(cached, direct, "still HUD");
 
-        // The map camera's picture goes on the screen from a copy made before the 3D scene; with
-        // game time held still it is the picture read straight from the camera's texture.
+        // The map camera's picture goes on the screen from the texture it finished in the frame
+        // before; with game time held still it is the picture read in the frame it is drawn.
         ui.Caching = true;
-        var gui = (GuiService)host.Runtime.Services.Gui;
-        int fromCopy = gui.ShownFromCopy;
-        var staged = Shot(host);
-        Assert.True(gui.ShownFromCopy > fromCopy, "the map's picture was not shown from its copy");
-        gui.StagePictures = false;
+        var finished = Shot(host);
+        host.Renderer.ShowFinishedPictures = false;
         try
         {
             var read = Shot(host);
             var map = Runtime.Current.FindComponents<Velmo.Game.World.GUIManager>().Single().MapRect();
-            int worst = MaxDifference(staged, read, map);
-            Assert.True(worst <= 2, $"the map's picture from its copy differs by up to {worst} a channel");
+            int worst = MaxDifference(finished, read, map);
+            Assert.True(worst <= 2, $"the map's picture finished a frame ago differs by up to {worst} a channel");
         }
-        finally { gui.StagePictures = true; }
+        finally { host.Renderer.ShowFinishedPictures = true; }
         host.Step(3);
 
         // A changed text is drawn into the texture once, and shows.
@@ -102,6 +100,35 @@ public sealed class HudCacheWindowTests : WindowTest
         ui.Caching = false;
         AssertSameHud(settled, Shot(host), "settled coins");
     }, width: 960, height: 540);
+
+    [WindowFact]
+    public Task Pictures_drawn_without_their_clear_margins_look_as_drawn_whole() => WithWindow(host =>
+    {
+        Image wheel = null!;
+        LoadScene(host, () =>
+        {
+            // A sky behind, so that a pixel blended twice or not at all shows.
+            Camera(new System.Numerics.Vector3(0, 2, 10), System.Numerics.Vector3.Zero);
+            var canvas = Ui.Canvas("HudCanvas").transform;
+            wheel = Ui.Picture(canvas, "steeringWheel", HudArt.Wheel, Ui.BottomLeft, new System.Numerics.Vector2(20, -20), new System.Numerics.Vector2(460, 460));
+            Ui.Picture(canvas, "acceleratorPedal", HudArt.Accelerator, Ui.BottomRight, new System.Numerics.Vector2(-40, -36), new System.Numerics.Vector2(250, 400));
+        });
+        var ui = (UiSystem)host.Runtime.Services.Ui;
+        var rects = new[] { "steeringWheel", "acceleratorPedal" }.Select(n => Rect(GameObject.Find(n)!)).ToArray();
+        foreach (float angle in new[] { 0f, 23f, -41.5f, 90f })
+        {
+            wheel.rotation = angle;
+            var trimmed = Shot(host);
+            ui.TrimPictures = false;
+            var whole = Shot(host);
+            ui.TrimPictures = true;
+            foreach (var r in rects)
+            {
+                int worst = MaxDifference(trimmed, whole, r);
+                Assert.True(worst <= 1, $"turned {angle}: the picture at {r} differs by up to {worst} a channel from the same picture drawn whole");
+            }
+        }
+    });
 
     private static Rect Rect(GameObject go) => go.GetComponent<RectTransform>()!.ScreenRect;
 

@@ -67,6 +67,42 @@ public class MinimapWindowTests : WindowTest
     });
 
     [WindowFact]
+    public Task The_map_on_the_screen_is_the_picture_finished_a_frame_ago_never_the_one_being_drawn() => WithWindow(host =>
+    {
+        // Read in the frame it is drawn, the picture would make software GL finish that frame first.
+        LoadScene(host, Street);
+        host.Step(3);
+        var rt = host.Runtime.FindComponents<GUIManager>().Single().MiniMapTexture!;
+        var block = host.Runtime.FindAny("block")!;
+        float left = 0.03f * 640, top = 0.05f * 360, width = 0.18f * 640, height = 0.28f * 360;
+        int cx = (int)(left + width / 2), aheadY = (int)(top + height / 2 - height * 22f / 84f);
+        // The same place in the camera's own picture, 320x280.
+        int picY = (int)(140 - 280 * 22f / 84f);
+        Color Drawn() { var p = RenderService.ReadPixels(rt)!.Value; return new Pixels(p.width, p.height, p.rgba).Around(160, picY); }
+
+        // A screenshot is a frame of its own: the camera draws the block gone, the screen still shows it.
+        block.transform.position = new Vector3(500, 1, 0);
+        var shot = Shot(host);
+        Assert.True(Pixels.Distance(Drawn(), Ground) < 0.1f, $"the camera drew the block gone in this frame: {Drawn()}");
+        Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Landmark) < 0.1f, $"the screen shows the frame before, with the block: {shot.Around(cx, aheadY)}");
+        shot = Shot(host);
+        Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Ground) < 0.1f, $"a frame later the block is gone from the screen: {shot.Around(cx, aheadY)}");
+
+        // Held in place, the picture is the same whichever texture shows it.
+        var finished = Shot(host);
+        host.Renderer.ShowFinishedPictures = false;
+        try
+        {
+            Assert.True(finished.MeanDifference(Shot(host)) < 0.5, "the picture finished a frame ago differs from the one just drawn");
+            // Read in the frame it is drawn, it shows at once.
+            block.transform.position = new Vector3(0, 1, -22);
+            shot = Shot(host);
+            Assert.True(Pixels.Distance(shot.Around(cx, aheadY), Landmark) < 0.1f, $"read in the frame it is drawn, the block is back at once: {shot.Around(cx, aheadY)}");
+        }
+        finally { host.Renderer.ShowFinishedPictures = true; }
+    });
+
+    [WindowFact]
     public Task The_static_city_on_the_map_follows_what_is_hidden_and_a_moving_thing_moves_over_it() => WithWindow(host =>
     {
         // The static block is drawn on the map from a picture of the city taken once; a car is not.

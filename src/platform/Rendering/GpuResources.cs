@@ -35,11 +35,68 @@ internal sealed class GpuTexture
     public bool Live;
 }
 
+/// <summary>
+/// A render texture on the GPU. A camera that draws into it each frame gets a second texture and
+/// draws into the two in turns, so that what reads the picture (the GUI, the UI) takes the one
+/// finished in an earlier frame and never the one being drawn in this frame, wherever in the frame
+/// the camera draws.
+/// NOTE: software GL (llvmpipe) finishes the whole frame drawn so far before a draw can read a
+/// texture drawn into since the last frame was shown; read in the frame it is drawn, the map's
+/// picture would stall every frame there.
+/// </summary>
 internal sealed class GpuRenderTarget
 {
-    public RenderTexture2D Native;
+    public readonly RenderTexture2D[] Buffers = new RenderTexture2D[2];
+    // The frame each buffer was last drawn in; -1 never.
+    private readonly int[] drawnAt = { -1, -1 };
     public RenderTexture? Owner;
     public bool Live;
+
+    /// <summary>The buffer a camera draws into in <paramref name="frame"/>: the older of the two, or the one drawn in this frame already.</summary>
+    public RenderTexture2D DrawInto(int frame)
+    {
+        // A clock set back (a new runtime's) would leave the older buffer's frame ahead for good.
+        if (drawnAt[0] > frame || drawnAt[1] > frame) drawnAt[0] = drawnAt[1] = -1;
+        int k = drawnAt[0] == frame ? 0 : drawnAt[1] == frame ? 1 : drawnAt[1] < drawnAt[0] ? 1 : 0;
+        if (Buffers[k].Id == 0)
+        {
+            Buffers[k] = GpuResources.LoadTarget(Buffers[0].Texture.Width, Buffers[0].Texture.Height);
+            if (Buffers[k].Id == 0) k = 0;
+        }
+        drawnAt[k] = frame;
+        return Buffers[k];
+    }
+
+    /// <summary>
+    /// The buffer to read in <paramref name="frame"/>: the one drawn last before it; the one drawn
+    /// in it only when there is no other yet (the camera's first frame); the first when no camera
+    /// draws into it. With
+    /// <paramref name="newest"/>, the one drawn last, even in this frame.
+    /// </summary>
+    public RenderTexture2D Shown(int frame, bool newest = false)
+    {
+        int best = 0, at = int.MinValue;
+        for (int k = 0; k < 2; k++)
+        {
+            if (Buffers[k].Id == 0) continue;
+            int d = drawnAt[k];
+            // A buffer drawn in this frame ranks below any drawn before it.
+            int rank = !newest && d == frame ? int.MinValue + 1 : d;
+            if (rank > at) { at = rank; best = k; }
+        }
+        return Buffers[best];
+    }
+
+    /// <summary>The buffer drawn last (tests and tools read what the camera saw most recently).</summary>
+    public RenderTexture2D Newest => Buffers[drawnAt[1] > drawnAt[0] && Buffers[1].Id != 0 ? 1 : 0];
+
+    public void Unload()
+    {
+        for (int k = 0; k < 2; k++)
+            if (Buffers[k].Id != 0) Raylib.UnloadRenderTexture(Buffers[k]);
+        Buffers[0] = Buffers[1] = default;
+        Live = false;
+    }
 }
 
 internal sealed class GpuResources : IDisposable
@@ -276,13 +333,21 @@ internal sealed class GpuResources : IDisposable
     public GpuRenderTarget Target(RenderTexture rt)
     {
         if (rt.NativeHandle is GpuRenderTarget g && g.Live) return g;
-        g = new GpuRenderTarget { Owner = rt, Native = Raylib.LoadRenderTexture(Math.Max(1, rt.width), Math.Max(1, rt.height)), Live = true };
-        Raylib.SetTextureFilter(g.Native.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(g.Native.Texture, TextureWrap.Clamp);
+        g = new GpuRenderTarget { Owner = rt, Live = true };
+        g.Buffers[0] = LoadTarget(Math.Max(1, rt.width), Math.Max(1, rt.height));
         rt.NativeHandle = g;
         targets.Add(g);
         LiveRenderTargets++;
         return g;
+    }
+
+    internal static RenderTexture2D LoadTarget(int width, int height)
+    {
+        var t = Raylib.LoadRenderTexture(width, height);
+        if (t.Id == 0) return t;
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
     }
 
     /// <summary>Everything still on the GPU goes: the scene that used it is gone.</summary>
@@ -293,8 +358,7 @@ internal sealed class GpuResources : IDisposable
         foreach (var g in targets)
         {
             if (!g.Live) continue;
-            Raylib.UnloadRenderTexture(g.Native);
-            g.Live = false;
+            g.Unload();
             if (g.Owner != null && ReferenceEquals(g.Owner.NativeHandle, g)) g.Owner.NativeHandle = null;
         }
         targets.Clear();

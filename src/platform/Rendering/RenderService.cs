@@ -88,6 +88,9 @@ public sealed class RenderService : IRenderService
     /// <summary>Renderers that share a mesh drawn with one call per camera; off draws each on its own.</summary>
     public bool Instancing { get => instancer.Enabled; set => instancer.Enabled = value; }
 
+    /// <summary>Off, camera pictures are read in the frame they are drawn (a benchmark's yardstick; see <see cref="GpuRenderTarget"/>).</summary>
+    internal bool ShowFinishedPictures { get; set; } = true;
+
     /// <summary>When set, every frame's camera passes and draws are added to it (the benchmark's replay).</summary>
     public DrawListRecording? Recording { get; set; }
     /// <summary>When set, counts the fragments and depth-passing samples of the screen camera's pass.</summary>
@@ -118,7 +121,7 @@ public sealed class RenderService : IRenderService
                 native = g.Native;
                 return true;
             case RenderTexture rt:
-                native = r.gpu.Target(rt).Native.Texture;
+                native = r.gpu.Target(rt).Shown(Time.frameCount, newest: !r.ShowFinishedPictures).Texture;
                 return true;
             default:
                 return false;
@@ -140,7 +143,7 @@ public sealed class RenderService : IRenderService
     internal static unsafe (int width, int height, byte[] rgba)? ReadPixels(RenderTexture rt)
     {
         if (Running == null || rt.NativeHandle is not GpuRenderTarget { Live: true } g) return null;
-        var image = Raylib.LoadImageFromTexture(g.Native.Texture);
+        var image = Raylib.LoadImageFromTexture(g.Newest.Texture);
         try
         {
             // Render textures are stored bottom row first.
@@ -280,10 +283,10 @@ public sealed class RenderService : IRenderService
             var cam = cameraOrder[i];
             if (cam.targetTexture == null) continue;
             profiler?.Enter(ProfileSection.MinimapCamera);
-            var target = gpu.Target(cam.targetTexture);
-            var map = MapFor(cam, target.Native.Texture.Height);
-            Raylib.BeginTextureMode(target.Native);
-            DrawCamera(cam, target.Native.Texture.Width, target.Native.Texture.Height, target.Native, map);
+            var target = gpu.Target(cam.targetTexture).DrawInto(Time.frameCount);
+            var map = MapFor(cam, target.Texture.Height);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(cam, target.Texture.Width, target.Texture.Height, target, map);
             Raylib.EndTextureMode();
         }
         Camera? main = null;

@@ -17,16 +17,6 @@ public sealed class GuiService : IGuiService
     /// <summary>The passes run but draw nothing: a benchmark measures what drawing the GUI costs.</summary>
     internal bool PaintingOff;
 
-    /// <summary>Off, camera pictures are read where they are drawn (a benchmark's yardstick).</summary>
-    internal bool StagePictures { get => painter.StagePictures; set => painter.StagePictures = value; }
-    /// <summary>Camera pictures put on the screen from a copy so far (tests see the copies are used).</summary>
-    internal int ShownFromCopy => painter.ShownFromCopy;
-
-    /// <summary>Copies the camera pictures shown in the last frame; the UI calls it in the input phase, before any drawing.</summary>
-    internal void CopyPictures() => painter.CopyPictures();
-    /// <summary>Frees the copies (a scene unload drops the pictures they were made of).</summary>
-    internal void ReleasePictures() => painter.ReleasePictures();
-
     /// <summary>What the last repaint pass drew.</summary>
     public IReadOnlyList<GuiDrawCommand> LastRepaint => context.LastRepaint;
 
@@ -104,7 +94,6 @@ public sealed class GuiService : IGuiService
 
     public void Dispose()
     {
-        painter.ReleasePictures();
         context.LastRepaint.Clear();
         context.Backend = null;
     }

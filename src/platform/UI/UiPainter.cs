@@ -41,6 +41,8 @@ internal sealed class UiPainter : IDisposable
 
     /// <summary>Off draws every part directly (a benchmark's yardstick).</summary>
     public bool Caching = true;
+    /// <summary>Off draws every picture whole, its clear margins too (see <see cref="PictureCoverage"/>).</summary>
+    public bool Trim = true;
     // No texture could be made, or a part would not fit the largest: every part is drawn directly.
     private bool failed;
 
@@ -158,7 +160,7 @@ internal sealed class UiPainter : IDisposable
         if (drawing) EndDrawing(ref drawing);
     }
 
-    private static void DrawNode(in UiSystem.Node n, float s, Button? focused)
+    private void DrawNode(in UiSystem.Node n, float s, Button? focused)
     {
         if (n.Rect.width <= 0 || n.Rect.height <= 0) return;
         if (n.Image != null) DrawImage(n, s);
@@ -338,7 +340,7 @@ internal sealed class UiPainter : IDisposable
         RL.Rlgl.DisableScissorTest();
     }
 
-    private static void DrawImage(in UiSystem.Node n, float s)
+    private void DrawImage(in UiSystem.Node n, float s)
     {
         var img = n.Image!;
         var colour = img.color;
@@ -358,7 +360,7 @@ internal sealed class UiPainter : IDisposable
         if (img.sprite != null)
         {
             if (UiTextures.TryGet(img.sprite, out var tex, out bool flip))
-                Picture(tex, flip, r, img.uvOffset, img.preserveAspect, img.rotation, NativeWindow.ToNative(colour));
+                Picture(img.sprite, tex, flip, r, img.uvOffset, img.preserveAspect, img.rotation, NativeWindow.ToNative(colour));
         }
         else if (colour.a > 0f)
         {
@@ -378,7 +380,7 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    private static void Picture(RL.Texture2D tex, bool flip, Rect r, Vector2 uvOffset, bool preserveAspect, float rotation, RL.Color tint)
+    private void Picture(Texture sprite, RL.Texture2D tex, bool flip, Rect r, Vector2 uvOffset, bool preserveAspect, float rotation, RL.Color tint)
     {
         float tw = tex.Width, th = tex.Height;
         var dst = r;
@@ -387,6 +389,11 @@ internal sealed class UiPainter : IDisposable
             float k = MathF.Min(r.width / tw, r.height / th);
             float w = tw * k, h = th * k;
             dst = new Rect(r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h);
+        }
+        if (Trim && sprite is Texture2D t && t.width == tex.Width && t.height == tex.Height && PictureCoverage.Applies(t, flip, uvOffset, dst.width, dst.height))
+        {
+            PictureCoverage.Of(t).Draw(tex, ToRl(dst), rotation, tint);
+            return;
         }
         var src = new RL.Rectangle(uvOffset.X * tw, uvOffset.Y * th, tw, flip ? -th : th);
         var c = dst.center;

@@ -271,10 +271,9 @@ public sealed class UiSystem : IUiService
     private bool laidOut;
 
     /// <summary>
-    /// Cached parts that changed are drawn into their texture, and so are the copies of the camera
-    /// pictures the GUI shows: before this frame's 3D scene, and after the frame before was shown,
-    /// since on software GL a texture that frame still reads or writes makes the driver finish it.
-    /// The profiler charges them to the UI and the GUI.
+    /// Cached parts that changed are drawn into their texture: before this frame's 3D scene, and
+    /// after the frame before was shown, since on software GL a texture that frame still reads or
+    /// writes makes the driver finish it. The profiler charges them to the UI.
     /// </summary>
     public void RefreshTextures()
     {
@@ -282,11 +281,7 @@ public sealed class UiSystem : IUiService
         // Frame steps may have shown, hidden or moved things since the input phase.
         Layout();
         laidOut = true;
-        var profiler = Runtime.Current.Services.Profiler;
         if (painter != null && !PaintingOff) painter.Refresh(nodes, Screen.UiScale, FocusedButton);
-        profiler?.Enter(ProfileSection.GuiPass);
-        (Runtime.Current.Services.Gui as GuiService)?.CopyPictures();
-        profiler?.Enter(ProfileSection.RetainedUi);
     }
 
     private void ReleasePress()
@@ -463,6 +458,14 @@ public sealed class UiSystem : IUiService
     }
     private bool caching = true;
 
+    /// <summary>Pictures are drawn without their clear margins; off, whole (a benchmark's and a test's yardstick).</summary>
+    internal bool TrimPictures
+    {
+        get => trim;
+        set { trim = value; if (painter != null) painter.Trim = value; }
+    }
+    private bool trim = true;
+
     /// <summary>Lays out and routes input but draws nothing: a benchmark measures what drawing the UI costs.</summary>
     internal bool PaintingOff;
 
@@ -472,7 +475,7 @@ public sealed class UiSystem : IUiService
         if (!laidOut) Layout();
         laidOut = false;
         if (!NativeWindow.IsReady || PaintingOff) return;
-        painter ??= new UiPainter { Caching = caching };
+        painter ??= new UiPainter { Caching = caching, Trim = trim };
         painter.Draw(nodes, Screen.UiScale, FocusedButton, aboveGui: false);
     }
 
@@ -496,7 +499,6 @@ public sealed class UiSystem : IUiService
         capture = null;
         pressBeganOnUi = pointerOverUi = pointerOnButton = false;
         painter?.Invalidate();
-        (Runtime.Current.Services.Gui as GuiService)?.ReleasePictures();
     }
 
     public void Dispose()
