@@ -211,7 +211,9 @@ public static class LifeModels
         if (detail != WalkerDetail.Full) m.WithoutBottoms();
         // Far off, the eyes and the neck are under a pixel.
         if (detail == WalkerDetail.Full) m.Box(new Vector3(0, 1.55f, 0), new Vector3(0.1f, 0.1f, 0.1f), skin);
-        m.Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
+        // There, too, the hair is the head's top: its sides are half a pixel.
+        if (detail == WalkerDetail.Farther) m.Box(new Vector3(0, 1.7425f, 0), new Vector3(0.24f, 0.305f, 0.24f), skin, top: hair);
+        else m.Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
             .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair);
         if (detail == WalkerDetail.Full)
             m.Box(new Vector3(0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))

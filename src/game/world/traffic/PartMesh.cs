@@ -21,8 +21,8 @@ internal sealed class PartMesh
 
     public int VertexCount => vertices.Count;
 
-    /// <summary>An axis-aligned box (turned by <paramref name="rotation"/> about its centre).</summary>
-    public PartMesh Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
+    /// <summary>An axis-aligned box (turned by <paramref name="rotation"/> about its centre), its top in <paramref name="top"/> if given.</summary>
+    public PartMesh Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, Color? top = null)
     {
         var rot = rotation ?? Quaternion.Identity;
         var h = size * 0.5f;
@@ -43,7 +43,7 @@ internal sealed class PartMesh
             var wh = w * Vector3.Dot(Vector3.Abs(w), h);
             if (solid >= 0) boxFaces.Add((triangles.Count, solid));
             Quad(center + Vector3.Transform(nc - uh - wh, rot), center + Vector3.Transform(nc + uh - wh, rot),
-                 center + Vector3.Transform(nc + uh + wh, rot), center + Vector3.Transform(nc - uh + wh, rot), color);
+                 center + Vector3.Transform(nc + uh + wh, rot), center + Vector3.Transform(nc - uh + wh, rot), n.Y > 0.5f ? top ?? color : color);
         }
         return this;
     }
