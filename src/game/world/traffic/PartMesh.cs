@@ -15,7 +15,7 @@ internal sealed class PartMesh
     private readonly List<int> triangles = new();
     // Unturned boxes, as solids that hide the faces of other boxes lying inside them.
     private readonly List<(Vector3 Min, Vector3 Max)> solids = new();
-    // Per box quad: the first of its six vertices' triangles' indices in triangles, and the solid it belongs to.
+    // Per face of an unturned box: where its six indices start in triangles, and its box.
     private readonly List<(int Triangle, int Solid)> boxFaces = new();
     private bool noBottoms;
 
