@@ -46,7 +46,8 @@ public sealed class LifeModelMeshTests : LifeTest
             Followers.Pedestrian(parent, $"walker{i}", loop, i * 0.1f, walkMan: i % 3 != 2, look: i * 5 + 1, clip);
 
         var renderers = parent.gameObject.GetComponentsInChildren<MeshRenderer>();
-        Assert.True(renderers.Count > 10 + 24 * 5);
+        // A walker's body and four limbs; a rider's body, limbs and all, and its scooter.
+        Assert.Equal(10 + 16 * 5 + 8 * 2, renderers.Count);
         var shapes = new HashSet<Mesh>();
         foreach (var r in renderers)
         {
@@ -63,9 +64,31 @@ public sealed class LifeModelMeshTests : LifeTest
                 Assert.True(Bytes(want) == Bytes(mesh.colors[v]), $"{mesh.name}, vertex {v}: {mesh.colors[v]} painted as {want}");
             }
         }
-        // Five kinds of car; a walker's body, leg and arm; a scooter.
-        Assert.Equal(5 + 3 + 1, shapes.Count);
+        // Five kinds of car; a walker's body, leg and arm; a rider; a scooter.
+        Assert.Equal(5 + 3 + 1 + 1, shapes.Count);
     }
+
+    [Fact]
+    public void A_rider_drawn_as_one_mesh_is_a_walker_put_on_the_scooter_limb_by_limb()
+    {
+        LifeModels.BeginScene();
+        var walker = LifeModels.Pedestrian(new GameObject("walker"), look: 7);
+        LifeModels.Scooter(walker, 7);
+        var rider = LifeModels.Pedestrian(new GameObject("rider"), look: 7, rider: true);
+        LifeModels.Scooter(rider, 7);
+
+        // The walker's body and posed limbs, each in the body's space, against the rider's one mesh.
+        Matrix4x4.Invert(walker.Body.localToWorldMatrix, out var toBody);
+        var limbByLimb = walker.Body.gameObject.GetComponentsInChildren<MeshRenderer>()
+            .SelectMany(r => r.mesh!.vertices.Select((v, i) => Key(Vector3.Transform(v, r.transform.localToWorldMatrix * toBody), r.mesh.colors[i])))
+            .OrderBy(k => k).ToList();
+        var riders = rider.Body.gameObject.GetComponentsInChildren<MeshRenderer>();
+        var one = Assert.Single(riders).mesh!;
+        Assert.Equal(limbByLimb, one.vertices.Select((v, i) => Key(v, one.colors[i])).OrderBy(k => k).ToList());
+        Assert.Equal(walker.LeftLeg.localRotation, rider.LeftLeg.localRotation);
+    }
+
+    private static string Key(Vector3 v, Color c) => $"{v.X:F4} {v.Y:F4} {v.Z:F4} {Bytes(c)}";
 
     private static int Faces(Mesh m) => m.triangles.Length / 6;
 

@@ -170,8 +170,11 @@ public static class LifeModels
         return m;
     }
 
-    /// <summary>A passer-by: body and head in one mesh, each limb on its own pivot (hip or shoulder) so it can swing.</summary>
-    public static WalkerModel Pedestrian(GameObject root, int look)
+    /// <summary>
+    /// A passer-by: body and head in one mesh, each limb on its own pivot (hip or shoulder) so it can swing. A
+    /// <paramref name="rider"/>'s limbs keep the pose of <see cref="Scooter"/> and are drawn as part of the body.
+    /// </summary>
+    public static WalkerModel Pedestrian(GameObject root, int look, bool rider = false)
     {
         int k = Math.Abs(look);
         var skin = Skins[k % Skins.Length];
@@ -180,8 +183,9 @@ public static class LifeModels
         var hair = (k % 3) switch { 0 => Color.FromBytes(40, 30, 25), 1 => Color.FromBytes(150, 100, 50), _ => Color.FromBytes(20, 20, 20) };
 
         var body = new GameObject("body", root.transform);
-        // Painted in [shirt, trousers, skin, hair], the slots of WalkerShape.
-        Show(body, Painted($"walker body {skin} {shirt} {hair}", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Full), WalkerShape(), shirt, trousers, skin, hair));
+        // Painted in [shirt, trousers, skin, hair], the slots of WalkerShape and RiderShape.
+        if (rider) Show(body, Painted($"rider body {skin} {shirt} {hair} {trousers}", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Full), RiderShape(), shirt, trousers, skin, hair));
+        else Show(body, Painted($"walker body {skin} {shirt} {hair}", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Full), WalkerShape(), shirt, trousers, skin, hair));
         var leg = Painted($"walker leg {trousers}", () => WalkerLeg(trousers, far: false), LegShape(), trousers);
         var arm = Painted($"walker arm {shirt} {skin}", () => WalkerArm(shirt, skin), ArmShape(), shirt, skin);
 
@@ -189,17 +193,56 @@ public static class LifeModels
         {
             var go = new GameObject(name, body.transform);
             go.transform.localPosition = pivot;
-            Show(go, mesh);
+            if (!rider) Show(go, mesh);
             return go.transform;
         }
-        var leftLeg = Limb("leftLeg", new Vector3(-0.11f, 0.88f, 0), leg);
-        var rightLeg = Limb("rightLeg", new Vector3(0.11f, 0.88f, 0), leg);
-        var leftArm = Limb("leftArm", new Vector3(-0.29f, 1.47f, 0), arm);
-        var rightArm = Limb("rightArm", new Vector3(0.29f, 1.47f, 0), arm);
+        var leftLeg = Limb("leftLeg", LeftHip, leg);
+        var rightLeg = Limb("rightLeg", RightHip, leg);
+        var leftArm = Limb("leftArm", LeftShoulder, arm);
+        var rightArm = Limb("rightArm", RightShoulder, arm);
         return new WalkerModel(root, body.transform, leftArm, rightArm, leftLeg, rightLeg);
     }
 
     private enum WalkerDetail { Full, Far, Farther }
+
+    private static readonly Vector3 LeftHip = new(-0.11f, 0.88f, 0), RightHip = new(0.11f, 0.88f, 0),
+        LeftShoulder = new(-0.29f, 1.47f, 0), RightShoulder = new(0.29f, 1.47f, 0);
+    /// <summary>A rider's pose on the scooter, radians about the pivots' x axis: hands on the bar, the left foot back.</summary>
+    private const float RiderArms = 0.9f, RiderLeftLeg = -0.35f;
+
+    /// <summary>A rider's body with its limbs in their pose, so that it is one draw where a walker is five.</summary>
+    private static PartMesh RiderBody(Color shirt, Color trousers, Color skin, Color hair, WalkerDetail detail)
+    {
+        var m = WalkerBody(shirt, trousers, skin, hair, detail);
+        // As a walker's, from ninety metres on the limbs are under a pixel of their own.
+        if (detail == WalkerDetail.Farther) return m;
+        static Matrix4x4 Pose(float pitch, Vector3 pivot) =>
+            Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch)) * Matrix4x4.CreateTranslation(pivot);
+        var leg = WalkerLeg(trousers, far: detail == WalkerDetail.Far).Build("rider leg");
+        var arm = WalkerArm(shirt, skin).Build("rider arm");
+        return m.Add(leg, Pose(RiderLeftLeg, LeftHip)).Add(leg, Pose(0f, RightHip))
+            .Add(arm, Pose(RiderArms, LeftShoulder)).Add(arm, Pose(RiderArms, RightShoulder));
+    }
+
+    /// <summary>A rider's body painted by each instance, with the stand-ins of a walker's at the same distances.</summary>
+    private static Mesh RiderShape()
+    {
+        Color shirt = MeshPaints.Slot(0), trousers = MeshPaints.Slot(1), skin = MeshPaints.Slot(2), hair = MeshPaints.Slot(3);
+        return Cached("rider body shape", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Full), shape =>
+        {
+            var far = Cached("rider far body shape", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Far));
+            StandIns.SetFar(far, WalkerFartherShape(), WalkerFartherFrom);
+            StandIns.Set(shape, far, WalkerFarFrom, WalkerMapShape());
+        });
+    }
+
+    private static Mesh WalkerFartherShape() => Cached("walker farther body shape",
+        () => WalkerBody(MeshPaints.Slot(0), MeshPaints.Slot(1), MeshPaints.Slot(2), MeshPaints.Slot(3), WalkerDetail.Farther));
+
+    // The map, a third of a metre a pixel, shows shoulders and hair; the limbs hang under them.
+    private static Mesh WalkerMapShape() => Cached("walker map shape", () => new PartMesh()
+        .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), MeshPaints.Slot(0))
+        .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), MeshPaints.Slot(3)));
 
     private static PartMesh WalkerBody(Color shirt, Color trousers, Color skin, Color hair, WalkerDetail detail)
     {
@@ -238,11 +281,8 @@ public static class LifeModels
         return Cached("walker body shape", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Full), shape =>
         {
             var far = Cached("walker far body shape", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Far));
-            StandIns.SetFar(far, Cached("walker farther body shape", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Farther)), WalkerFartherFrom);
-            // The map, a third of a metre a pixel, shows shoulders and hair; the limbs hang under them.
-            StandIns.Set(shape, far, WalkerFarFrom, Cached("walker map shape", () => new PartMesh()
-                .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), shirt)
-                .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), hair)));
+            StandIns.SetFar(far, WalkerFartherShape(), WalkerFartherFrom);
+            StandIns.Set(shape, far, WalkerFarFrom, WalkerMapShape());
         });
     }
 
@@ -271,9 +311,9 @@ public static class LifeModels
             Cached("scooter map shape", () => new PartMesh().Top(new Vector3(0, 0.1f, 0.05f), new Vector2(0.16f, 0.8f), MeshPaints.Slot(0)))));
         Show(scooter, Painted($"scooter {frame}", () => Ride(frame), shape, frame));
         rider.Body.localPosition = new Vector3(0, 0.1f, 0);
-        rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
-        rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
-        rider.LeftLeg.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
+        rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RiderArms);
+        rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RiderArms);
+        rider.LeftLeg.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RiderLeftLeg);
     }
 
     /// <summary>A dog: its front legs take the arms' place in the walk cycle, so it trots.</summary>

@@ -65,6 +65,15 @@ internal sealed class PartMesh
         return this;
     }
 
+    /// <summary>Another mesh in its own colours (a limb in its pose, say) moved into place.</summary>
+    public PartMesh Add(Mesh mesh, Matrix4x4 transform)
+    {
+        int o = vertices.Count;
+        Add(mesh, transform, Color.white);
+        for (int i = 0; i < mesh.vertices.Length; i++) colors[o + i] = mesh.colors[i];
+        return this;
+    }
+
     /// <summary>A convex outline on the ground plane (x, z), raised into a slab from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
     public PartMesh Slab(ReadOnlySpan<Vector2> outline, float bottom, float top, Color color, Quaternion? rotation = null)
     {
