@@ -63,4 +63,37 @@ public sealed class PhysicsMoverTests : GameTest
         Assert.True(pos.Y < 1.2f, $"the car was lifted to {pos.Y}");
         Assert.True(car.transform.up.Y > 0.8f, "the car was rolled over");
     }
+
+    [Theory]
+    [InlineData(1.4f)]   // a walker: a few centimetres a frame, inside its node's margin for frames on end
+    [InlineData(12f)]    // a car: out of it every frame
+    public void Rays_meet_a_moving_shape_where_it_is_each_frame_and_not_where_it_was(float speed)
+    {
+        // Other shapes, so that the broad phase's tree has boxes of its own to cull the rays with.
+        for (int k = 0; k < 4; k++)
+        {
+            var wall = new GameObject($"wall{k}");
+            wall.transform.position = new Vector3(k % 2 == 0 ? -40f : 40f, 0.9f, k < 2 ? 0f : 30f);
+            wall.AddComponent<BoxCollider>().size = Vector3.One;
+        }
+        var shape = Mover(new Vector3(0, 0.9f, 0), speed);
+        shape.GetComponent<BoxCollider>()!.size = new Vector3(0.5f, 1.8f, 0.5f);
+        Host.Step();
+        var start = shape.transform.position;
+        for (int i = 0; i < 90; i++)
+        {
+            Host.Step();
+            // Shapes are where the physics phase put them; the script has moved the transform since.
+            Physics.SyncTransforms();
+            var at = shape.transform.position;
+            // Across its front edge, a centimetre inside it: the shape moves along -Z, so the edge is new ground each frame.
+            var front = at + new Vector3(-3f, 0, -0.24f);
+            Assert.True(Physics.Raycast(front, Vector3.UnitX, out var hit, 6f), $"frame {i}: missed the shape at {at}");
+            Assert.Equal(shape, hit.collider.gameObject);
+            // Just behind where it now ends, where it stood a few frames ago.
+            if ((start - at).Length() > 0.6f)
+                Assert.False(Physics.Raycast(at + new Vector3(-3f, 0, 0.27f), Vector3.UnitX, out _, 6f), $"frame {i}: met the shape behind itself");
+        }
+        Assert.True((start - shape.transform.position).Length() > 0.6f);
+    }
 }

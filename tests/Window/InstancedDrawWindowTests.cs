@@ -61,4 +61,45 @@ public sealed class InstancedDrawWindowTests : WindowTest
         Assert.Equal(3 * far.triangles.Length / 3, host.Renderer.TrianglesDrawn);
         Assert.Equal(1, host.Renderer.DrawCalls);
     });
+
+    [WindowFact]
+    public Task Meshes_painted_alike_draw_in_one_call_in_their_own_colours() => WithWindow(host =>
+    {
+        // A box whose top half is the palette's first colour and bottom half its second: painted copies of it in
+        // several colourings, as the traffic's cars and walkers are.
+        var shape = MeshBuilder.Box(new Vector3(1.2f, 1.6f, 0.8f));
+        shape.colors = shape.vertices.Select(v => v.Y > 0 ? MeshPaints.Slot(0) : MeshPaints.Slot(1)).ToArray();
+        var palettes = new[]
+        {
+            (Color.FromBytes(220, 40, 40), Color.FromBytes(30, 30, 200)), (Color.FromBytes(40, 200, 60), Color.FromBytes(250, 250, 250)),
+            (Color.FromBytes(250, 200, 20), Color.FromBytes(10, 10, 10)), (Color.FromBytes(130, 60, 150), Color.FromBytes(90, 200, 255)),
+        };
+        var painted = palettes.Select(p =>
+        {
+            var m = MeshBuilder.Box(new Vector3(1.2f, 1.6f, 0.8f));
+            m.colors = m.vertices.Select(v => v.Y > 0 ? p.Item1 : p.Item2).ToArray();
+            MeshPaints.Set(m, shape, [p.Item1, p.Item2]);
+            return m;
+        }).ToArray();
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 10, 20), Vector3.Zero, CameraClear.SolidColor);
+            for (int i = 0; i < 24; i++)
+            {
+                var r = Thing("thing", painted[i % painted.Length], new Material(Color.white), new Vector3(i % 6 * 3 - 7.5f, 0, i / 6 * 3 - 5f));
+                r.transform.rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, 0f, 0f);
+            }
+        });
+        var together = Shot(host);
+        int togetherCalls = host.Renderer.DrawCalls;
+        host.Renderer.Instancing = false;
+        var alone = Shot(host);
+
+        Assert.Equal(1, togetherCalls);
+        double diff = together.MeanDifference(alone);
+        Assert.True(diff < 0.5, $"drawing the paints as one changed the picture by {diff:F2} a channel");
+        // The boxes cover enough of the picture that a wrong slot or an unpainted shape would show above.
+        int covered = Enumerable.Range(0, alone.Width * alone.Height).Count(i => alone.Rgba[i * 4] + alone.Rgba[i * 4 + 1] + alone.Rgba[i * 4 + 2] != together.Rgba[0] + together.Rgba[1] + together.Rgba[2]);
+        Assert.True(covered > alone.Width * alone.Height / 30, $"the boxes cover {covered} pixels");
+    });
 }

@@ -94,4 +94,19 @@ public sealed partial class PhysicsWorld
         shoveLeft[key] = (left - give, StepCount);
         ob.Velocity = (velocity + n * (stop + give)).ToJ();
     }
+
+    /// <summary>
+    /// Takes a moved mover's shape out of the broad phase and back in only once it has left the margin its tree
+    /// node was given: a walker's small step stays inside, and every ray and pair test still meets the shape there.
+    /// </summary>
+    private void RefitMover(RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox(0f);
+        var tree = world.DynamicTree;
+        int node = ((IDynamicTreeProxy)shape).NodePtr;
+        var box = shape.WorldBoundingBox;
+        var nodes = tree.Nodes;
+        if (node >= 0 && node < nodes.Length && ReferenceEquals(nodes[node].Proxy, shape) && nodes[node].ExpandedBox.Contains(in box)) return;
+        tree.Update(shape);
+    }
 }

@@ -305,9 +305,8 @@ public sealed partial class PhysicsWorld : IPhysicsService
     }
 
     // NOTE: Jitter2 refits a body's shapes in the broad phase on each of Position and Orientation,
-    // and a mover's box is not enlarged (it stands still between moves), so each refit is a removal
-    // and an insertion. A one-shape mover gets both written, then one refit, and what the setters
-    // would also do: its contacts dropped and the body woken.
+    // and a forced refit is a removal and an insertion. A one-shape mover gets both written, then
+    // one refit (RefitMover), and what the setters would also do: its contacts dropped and the body woken.
     private void Place(ShapeEntry s, RigidBody body, Vector3 center, Quaternion rot)
     {
         var jr = rot.ToJ();
@@ -320,8 +319,7 @@ public sealed partial class PhysicsWorld : IPhysicsService
         ref var data = ref body.Data;
         data.Position = center.ToJ();
         data.Orientation = jr;
-        s.Shape.UpdateWorldBoundingBox(0f);
-        world.DynamicTree.Update(s.Shape);
+        RefitMover(s.Shape);
         body.ClearContactCache();
         if (!body.IsActive) body.SetActivationState(true);
     }

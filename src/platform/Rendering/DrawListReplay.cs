@@ -153,6 +153,7 @@ public sealed unsafe class DrawListReplay : IDisposable
         in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instancePaint;
         uniform mat4 mvp;
         out vec2 uv;
         out vec4 tint;
@@ -162,6 +163,8 @@ public sealed unsafe class DrawListReplay : IDisposable
             float light = 0.45 + 0.55 * max(dot(n, vec3(0.40, 0.82, 0.41)), 0.0);
             uv = vertexTexCoord;
             vec4 c = vertexColor * instanceColor;
+            if (vertexColor.a < 0.002 && instancePaint != vec4(0.0))
+                c = vec4(mod(floor(instancePaint[int(vertexColor.r * 255.0 + 0.5)] / vec3(1.0, 256.0, 65536.0)), 256.0) / 255.0, 1.0) * instanceColor;
             tint = vec4(c.rgb * light, c.a);
             gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         }

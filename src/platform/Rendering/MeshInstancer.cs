@@ -4,6 +4,7 @@
 // members' world matrices and colours in an instance buffer. Lone items go back to the renderer.
 // The shader is the scene shader's light and fog with the model matrix taken per instance.
 // Far from the screen's camera, and on the map, members draw their mesh's stand-ins instead.
+// Painted meshes (MeshPaints) group by their shape, each member's palette in its instance.
 // NOTE: Raylib's DrawMeshInstanced leaves instance attributes on a mesh's vertex array, after
 // which DrawMesh of that mesh draws nothing: groups draw their own copy of the mesh.
 using System.Numerics;
@@ -25,13 +26,15 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     // Fixed, so that the benchmark's replay shader reads the same instance buffers.
-    private const uint TransformAttrib = 10, ColourAttrib = 14;
+    private const uint TransformAttrib = 10, ColourAttrib = 14, PaintAttrib = 15;
 
     [StructLayout(LayoutKind.Sequential)]
     internal struct Instance
     {
         public Matrix4x4 World;
         public uint Color;
+        /// <summary>The palette of a painted mesh, see <see cref="MeshPaints"/>.</summary>
+        public Vector4 Paint;
     }
 
     // The scene shader's light and fog, with the model matrix and colour per instance.
@@ -43,6 +46,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
         in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instancePaint;
         uniform mat4 mvp;
         uniform vec4 emission;
         LIGHT
@@ -58,6 +62,12 @@ internal sealed unsafe class MeshInstancer : IDisposable
             // Members are scaled evenly, so the model matrix turns normals as it turns the mesh.
             vec3 light = emission.a > 0.5 ? sceneLight(mat3(instanceTransform) * vertexNormal) : vec3(1.0);
             vec4 colour = vertexColor * instanceColor;
+            // Alpha 0 marks a vertex of a painted shape: its colour is the palette's slot named in red.
+            if (vertexColor.a < 0.002 && instancePaint != vec4(0.0))
+            {
+                float paint = instancePaint[int(vertexColor.r * 255.0 + 0.5)];
+                colour = vec4(mod(floor(paint / vec3(1.0, 256.0, 65536.0)), 256.0) / 255.0, 1.0) * instanceColor;
+            }
             tint = vec4(colour.rgb * light, colour.a);
             depth = dot(worldPos.xyz - cameraPosition, cameraForward);
             gl_Position = mvp * worldPos;
@@ -65,7 +75,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
         """;
 
     /// <summary>What a group's members share.</summary>
-    private readonly record struct Key(GpuMesh Mesh, Texture2D? Texture, ShaderKind Kind, Color Emission);
+    private readonly record struct Key(Mesh Source, Texture2D? Texture, ShaderKind Kind, Color Emission);
 
     /// <summary>A mesh of its own with an instance buffer on its vertex array, and the instances of this draw.</summary>
     internal sealed class Batch
@@ -83,15 +93,20 @@ internal sealed unsafe class MeshInstancer : IDisposable
         public void Stage(RenderItem item)
         {
             if (Count == Staged.Length) Array.Resize(ref Staged, Count * 2);
-            Staged[Count].World = item.World;
-            Staged[Count].Color = Pack(item.Renderer.sharedMaterial.color);
-            Count++;
+            ref var s = ref Staged[Count++];
+            s.World = item.World;
+            s.Color = Pack(item.Renderer.sharedMaterial.color);
+            s.Paint = item.Paint?.Packed ?? default;
         }
     }
 
     private sealed class Group
     {
         public Key Key;
+        /// <summary>A member's GPU mesh, for the benchmark's recording.</summary>
+        public GpuMesh Recorded = null!;
+        /// <summary>Dropped by the prune: a renderer that kept it looks its group up again.</summary>
+        public bool Gone;
         public RenderItem[] Members = new RenderItem[8];
         public int Count;
         public int IdleFrames;
@@ -144,6 +159,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
             g.IdleFrames++;
             if (g.IdleFrames < 2) continue;
             Unload(g);
+            g.Gone = true;
             groups.Remove(key);
         }
     }
@@ -157,18 +173,35 @@ internal sealed unsafe class MeshInstancer : IDisposable
         if (!EvenlyScaled(item.World)) return false;
         // A scrolling texture changes its material every frame, and would make a new group each time.
         if (mat.mainTextureScale != Vector2.One || mat.mainTextureOffset != Vector2.Zero) return false;
-        var key = new Key(mesh, mat.mainTexture, mat.shader, mat.emission);
-        if (!groups.TryGetValue(key, out var g)) groups[key] = g = NewGroup(key);
-        if (g.Count == 0) live.Add(g);
+        var g = GroupOf(item, mesh.Owner, mat);
+        if (g.Count == 0) { live.Add(g); g.Recorded = mesh; }
         if (g.Count == g.Members.Length) Array.Resize(ref g.Members, g.Count * 2);
         g.Members[g.Count++] = item;
         return true;
     }
 
+    /// <summary>The group of an item's look; the item keeps it, and looks again only when its look changed.</summary>
+    private Group GroupOf(RenderItem item, Mesh mesh, Material mat)
+    {
+        if (!ReferenceEquals(item.PaintOf, mesh))
+        {
+            item.Paint = MeshPaints.Of(mesh);
+            item.PaintOf = mesh;
+        }
+        var source = item.Paint?.Shape ?? mesh;
+        if (item.InstanceGroup is Group kept && !kept.Gone && ReferenceEquals(kept.Key.Source, source)
+            && ReferenceEquals(kept.Key.Texture, mat.mainTexture) && kept.Key.Kind == mat.shader && kept.Key.Emission == mat.emission)
+            return kept;
+        var key = new Key(source, mat.mainTexture, mat.shader, mat.emission);
+        if (!groups.TryGetValue(key, out var g)) groups[key] = g = NewGroup(key);
+        item.InstanceGroup = g;
+        return g;
+    }
+
     private static Group NewGroup(Key key)
     {
-        var g = new Group { Key = key, Near = new Batch(key.Mesh.Owner!) };
-        if (StandIns.Of(key.Mesh.Owner!) is { } s)
+        var g = new Group { Key = key, Near = new Batch(key.Source) };
+        if (StandIns.Of(key.Source) is { } s)
         {
             var far = new List<Batch?>();
             var from = new List<float>();
@@ -252,10 +285,10 @@ internal sealed unsafe class MeshInstancer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
             shader.SetMaterial(Vector2.One, Vector2.Zero, new Vector3(g.Key.Emission.r, g.Key.Emission.g, g.Key.Emission.b), g.Key.Kind != ShaderKind.Unlit);
-            DrawBatch(g.Near, g.Key.Mesh, tex, recording);
+            DrawBatch(g.Near, g.Recorded, tex, recording);
             for (int t = 0; t < g.Far.Length; t++)
-                if (g.Far[t] is { } farBatch) DrawBatch(farBatch, g.Key.Mesh, tex, recording);
-            if (g.Map != null) DrawBatch(g.Map, g.Key.Mesh, tex, recording);
+                if (g.Far[t] is { } farBatch) DrawBatch(farBatch, g.Recorded, tex, recording);
+            if (g.Map != null) DrawBatch(g.Map, g.Recorded, tex, recording);
         }
         if (bound)
         {
@@ -317,6 +350,9 @@ internal sealed unsafe class MeshInstancer : IDisposable
             Rlgl.SetVertexAttribute(ColourAttrib, 4, GlUnsignedByte, true, stride, 64);
             Rlgl.EnableVertexAttribute(ColourAttrib);
             Rlgl.SetVertexAttributeDivisor(ColourAttrib, 1);
+            Rlgl.SetVertexAttribute(PaintAttrib, 4, GlFloat, false, stride, 68);
+            Rlgl.EnableVertexAttribute(PaintAttrib);
+            Rlgl.SetVertexAttributeDivisor(PaintAttrib, 1);
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
         }

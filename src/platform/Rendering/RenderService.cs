@@ -37,6 +37,10 @@ internal sealed class RenderItem
     public MaterialSnapshot Snapshot;
     public Mesh? MergedMesh;
     public int MergedMeshVersion, MergedTransformVersion;
+    // Instanced drawing: the group last joined, and the paint of the mesh it was looked up for.
+    public object? InstanceGroup;
+    public Mesh? PaintOf;
+    public MeshPaints.Entry? Paint;
 }
 
 public sealed class RenderService : IRenderService

@@ -57,7 +57,7 @@ public static class Followers
     {
         var go = new GameObject(name, parent) { tag = look % 2 == 0 ? "passenger" : "civilian" };
         PlaceOnLoop(go.transform, loop, stand);
-        var model = LifeModels.Pedestrian(go, look);
+        var model = LifeModels.Pedestrian(go, look, rider: !walkMan);
         go.AddComponent<Animator>();
         if (walkMan)
         {

@@ -44,11 +44,16 @@ public static class LifeModels
         lock (Meshes) Meshes.Clear();
     }
 
-    private static Mesh Cached(string key, Func<PartMesh> make)
+    /// <param name="made">What to do once with a mesh just made (its stand-ins, its paint).</param>
+    private static Mesh Cached(string key, Func<PartMesh> make, Action<Mesh>? made = null)
     {
         lock (Meshes)
         {
-            if (!Meshes.TryGetValue(key, out var m)) Meshes[key] = m = make().Build(key);
+            if (!Meshes.TryGetValue(key, out var m))
+            {
+                Meshes[key] = m = make().Build(key);
+                made?.Invoke(m);
+            }
             return m;
         }
     }
@@ -77,14 +82,26 @@ public static class LifeModels
     public static void TrafficCar(GameObject root, TrafficKind kind, int paint)
     {
         var body = kind == TrafficKind.Taxi ? Color.FromBytes(250, 205, 30) : CarPaints[((paint % CarPaints.Length) + CarPaints.Length) % CarPaints.Length];
-        var mesh = Cached($"car {kind} {body}", () => CarParts(kind, body, Detail.Full));
-        Show(root, mesh);
-        var size = CarSize(kind);
-        var far = Cached($"car far {kind} {body}", () => CarParts(kind, body, Detail.Far));
-        StandIns.Set(mesh, far, CarFarFrom,
-            Cached($"car map {kind} {body}", () => new PartMesh().Top(new Vector3(0, size.Y, 0), new Vector2(size.X, size.Z), body)));
-        StandIns.SetFar(far, Cached($"car farther {kind} {body}", () => CarParts(kind, body, Detail.Farther)), CarFartherFrom);
+        Show(root, Painted($"car {kind} {body}", () => CarParts(kind, body, Detail.Full), CarShape(kind), body));
     }
+
+    /// <summary>A car of this kind with its paint left to each instance, and the shape's stand-ins.</summary>
+    private static Mesh CarShape(TrafficKind kind) => Cached($"car shape {kind}", () => CarParts(kind, MeshPaints.Slot(0), Detail.Full), shape =>
+    {
+        var paint = MeshPaints.Slot(0);
+        var size = CarSize(kind);
+        var far = Cached($"car far shape {kind}", () => CarParts(kind, paint, Detail.Far));
+        StandIns.Set(shape, far, CarFarFrom,
+            Cached($"car map shape {kind}", () => new PartMesh().Top(new Vector3(0, size.Y, 0), new Vector2(size.X, size.Z), paint)));
+        StandIns.SetFar(far, Cached($"car farther shape {kind}", () => CarParts(kind, paint, Detail.Farther)), CarFartherFrom);
+    });
+
+    /// <summary>
+    /// A mesh in the colours of <paramref name="palette"/>, which the renderer knows as <paramref name="shape"/> painted in
+    /// them: every paint of one shape draws as one.
+    /// </summary>
+    private static Mesh Painted(string key, Func<PartMesh> make, Mesh shape, params Color[] palette) =>
+        Cached(key, make, painted => MeshPaints.Set(painted, shape, palette));
 
     /// <summary>
     /// Beyond these, metres from the screen's camera, a traffic car's wheels are boxes (a dozen pixels across, they
@@ -99,6 +116,8 @@ public static class LifeModels
         var s = CarSize(kind);
         float w = s.X, h = s.Y, l = s.Z;
         var m = new PartMesh();
+        // Forty metres off and more, the car's underside is a sliver seen edge-on from any camera above the road.
+        if (detail != Detail.Full) m.WithoutBottoms();
         float wheelR = 0.36f, floor = 0.28f;
         // Lower body.
         float lowerTop = kind == TrafficKind.Van ? h * 0.5f : 0.85f;
@@ -151,8 +170,11 @@ public static class LifeModels
         return m;
     }
 
-    /// <summary>A passer-by: body and head in one mesh, each limb on its own pivot (hip or shoulder) so it can swing.</summary>
-    public static WalkerModel Pedestrian(GameObject root, int look)
+    /// <summary>
+    /// A passer-by: body and head in one mesh, each limb on its own pivot (hip or shoulder) so it can swing. A
+    /// <paramref name="rider"/>'s limbs keep the pose of <see cref="Scooter"/> and are drawn as part of the body.
+    /// </summary>
+    public static WalkerModel Pedestrian(GameObject root, int look, bool rider = false)
     {
         int k = Math.Abs(look);
         var skin = Skins[k % Skins.Length];
@@ -161,76 +183,137 @@ public static class LifeModels
         var hair = (k % 3) switch { 0 => Color.FromBytes(40, 30, 25), 1 => Color.FromBytes(150, 100, 50), _ => Color.FromBytes(20, 20, 20) };
 
         var body = new GameObject("body", root.transform);
-        var torso = Show(body, Cached($"walker body {skin} {shirt} {hair}", () => new PartMesh()
-            .Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt)
-            .Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers)
-            .Box(new Vector3(0, 1.55f, 0), new Vector3(0.1f, 0.1f, 0.1f), skin)
-            .Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
-            .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair)
-            .Box(new Vector3(0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))
-            .Box(new Vector3(-0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))));
-        // The map, a third of a metre a pixel, shows shoulders and hair; the limbs hang under them.
-        // Far off, the eyes and the neck are under a pixel; the map, a third of a metre a pixel, shows
-        // shoulders and hair, and the limbs hang under them.
-        PartMesh FarBody(bool legs)
-        {
-            var m = new PartMesh()
-                .Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt)
-                .Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers)
-                .Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
-                .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair);
-            // Farther still, a stride is a pixel: the legs stand still in the body, the limbs' own draws go.
-            return legs ? m.Box(new Vector3(0, 0.44f, 0), new Vector3(0.39f, 0.88f, 0.19f), trousers) : m;
-        }
-        var farBody = Cached($"walker far body {skin} {shirt} {hair}", () => FarBody(legs: false));
-        StandIns.SetFar(farBody, Cached($"walker farther body {skin} {shirt} {hair} {trousers}", () => FarBody(legs: true)), WalkerFartherFrom);
-        StandIns.Set(torso.mesh!, farBody, WalkerFarFrom,
-            Cached($"walker map {shirt} {hair}", () => new PartMesh()
-                .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), shirt)
-                .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), hair)));
-
-        var leg = Cached($"walker leg {trousers}", () => new PartMesh()
-            .Box(new Vector3(0, -0.4f, 0), new Vector3(0.17f, 0.8f, 0.19f), trousers)
-            .Box(new Vector3(0, -0.84f, -0.04f), new Vector3(0.18f, 0.08f, 0.28f), Color.FromBytes(35, 30, 30)));
-        var arm = Cached($"walker arm {shirt} {skin}", () => new PartMesh()
-            .Box(new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.34f, 0.14f), shirt)
-            .Box(new Vector3(0, -0.47f, 0), new Vector3(0.1f, 0.28f, 0.11f), skin));
-        var farLeg = Cached($"walker far leg {trousers}", () => new PartMesh()
-            .Box(new Vector3(0, -0.44f, 0), new Vector3(0.17f, 0.88f, 0.19f), trousers));
-        StandIns.Set(leg, farLeg, WalkerFarFrom, null);
-        StandIns.SetFar(farLeg, null, WalkerFartherFrom);
-        StandIns.Set(arm, null, WalkerFartherFrom, null);
+        // Painted in [shirt, trousers, skin, hair], the slots of WalkerShape and RiderShape.
+        if (rider) Show(body, Painted($"rider body {skin} {shirt} {hair} {trousers}", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Full), RiderShape(), shirt, trousers, skin, hair));
+        else Show(body, Painted($"walker body {skin} {shirt} {hair}", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Full), WalkerShape(), shirt, trousers, skin, hair));
+        var leg = Painted($"walker leg {trousers}", () => WalkerLeg(trousers, far: false), LegShape(), trousers);
+        var arm = Painted($"walker arm {shirt} {skin}", () => WalkerArm(shirt, skin), ArmShape(), shirt, skin);
 
         Transform Limb(string name, Vector3 pivot, Mesh mesh)
         {
             var go = new GameObject(name, body.transform);
             go.transform.localPosition = pivot;
-            Show(go, mesh);
+            if (!rider) Show(go, mesh);
             return go.transform;
         }
-        var leftLeg = Limb("leftLeg", new Vector3(-0.11f, 0.88f, 0), leg);
-        var rightLeg = Limb("rightLeg", new Vector3(0.11f, 0.88f, 0), leg);
-        var leftArm = Limb("leftArm", new Vector3(-0.29f, 1.47f, 0), arm);
-        var rightArm = Limb("rightArm", new Vector3(0.29f, 1.47f, 0), arm);
+        var leftLeg = Limb("leftLeg", LeftHip, leg);
+        var rightLeg = Limb("rightLeg", RightHip, leg);
+        var leftArm = Limb("leftArm", LeftShoulder, arm);
+        var rightArm = Limb("rightArm", RightShoulder, arm);
         return new WalkerModel(root, body.transform, leftArm, rightArm, leftLeg, rightLeg);
     }
+
+    private enum WalkerDetail { Full, Far, Farther }
+
+    private static readonly Vector3 LeftHip = new(-0.11f, 0.88f, 0), RightHip = new(0.11f, 0.88f, 0),
+        LeftShoulder = new(-0.29f, 1.47f, 0), RightShoulder = new(0.29f, 1.47f, 0);
+    /// <summary>A rider's pose on the scooter, radians about the pivots' x axis: hands on the bar, the left foot back.</summary>
+    private const float RiderArms = 0.9f, RiderLeftLeg = -0.35f;
+
+    /// <summary>A rider's body with its limbs in their pose, so that it is one draw where a walker is five.</summary>
+    private static PartMesh RiderBody(Color shirt, Color trousers, Color skin, Color hair, WalkerDetail detail)
+    {
+        var m = WalkerBody(shirt, trousers, skin, hair, detail);
+        // As a walker's, from ninety metres on the limbs are under a pixel of their own.
+        if (detail == WalkerDetail.Farther) return m;
+        static Matrix4x4 Pose(float pitch, Vector3 pivot) =>
+            Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch)) * Matrix4x4.CreateTranslation(pivot);
+        var leg = WalkerLeg(trousers, far: detail == WalkerDetail.Far).Build("rider leg");
+        var arm = WalkerArm(shirt, skin).Build("rider arm");
+        return m.Add(leg, Pose(RiderLeftLeg, LeftHip)).Add(leg, Pose(0f, RightHip))
+            .Add(arm, Pose(RiderArms, LeftShoulder)).Add(arm, Pose(RiderArms, RightShoulder));
+    }
+
+    /// <summary>A rider's body painted by each instance, with the stand-ins of a walker's at the same distances.</summary>
+    private static Mesh RiderShape()
+    {
+        Color shirt = MeshPaints.Slot(0), trousers = MeshPaints.Slot(1), skin = MeshPaints.Slot(2), hair = MeshPaints.Slot(3);
+        return Cached("rider body shape", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Full), shape =>
+        {
+            var far = Cached("rider far body shape", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Far));
+            StandIns.SetFar(far, WalkerFartherShape(), WalkerFartherFrom);
+            StandIns.Set(shape, far, WalkerFarFrom, WalkerMapShape());
+        });
+    }
+
+    private static Mesh WalkerFartherShape() => Cached("walker farther body shape",
+        () => WalkerBody(MeshPaints.Slot(0), MeshPaints.Slot(1), MeshPaints.Slot(2), MeshPaints.Slot(3), WalkerDetail.Farther));
+
+    // The map, a third of a metre a pixel, shows shoulders and hair; the limbs hang under them.
+    private static Mesh WalkerMapShape() => Cached("walker map shape", () => new PartMesh()
+        .Top(new Vector3(0, 1.5f, 0), new Vector2(0.44f, 0.24f), MeshPaints.Slot(0))
+        .Top(new Vector3(0, 1.895f, 0.02f), new Vector2(0.26f, 0.26f), MeshPaints.Slot(3)));
+
+    private static PartMesh WalkerBody(Color shirt, Color trousers, Color skin, Color hair, WalkerDetail detail)
+    {
+        var m = new PartMesh().Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.6f, 0.24f), shirt);
+        // Farther still, a stride is a pixel: the legs stand still in the body, the belt one with them, and the
+        // limbs' own draws go. From thirty metres on, an underside is seen edge-on from any camera above the road.
+        if (detail == WalkerDetail.Farther) m.Box(new Vector3(0, 0.46f, 0), new Vector3(0.39f, 0.92f, 0.19f), trousers);
+        else m.Box(new Vector3(0, 0.86f, 0), new Vector3(0.42f, 0.12f, 0.23f), trousers);
+        if (detail != WalkerDetail.Full) m.WithoutBottoms();
+        // Far off, the eyes and the neck are under a pixel.
+        if (detail == WalkerDetail.Full) m.Box(new Vector3(0, 1.55f, 0), new Vector3(0.1f, 0.1f, 0.1f), skin);
+        // There, too, the hair is the head's top: its sides are half a pixel.
+        if (detail == WalkerDetail.Farther) m.Box(new Vector3(0, 1.7425f, 0), new Vector3(0.24f, 0.305f, 0.24f), skin, top: hair);
+        else m.Box(new Vector3(0, 1.72f, 0), new Vector3(0.24f, 0.26f, 0.24f), skin)
+            .Box(new Vector3(0, 1.86f, 0.02f), new Vector3(0.26f, 0.07f, 0.26f), hair);
+        if (detail == WalkerDetail.Full)
+            m.Box(new Vector3(0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30))
+                .Box(new Vector3(-0.06f, 1.74f, -0.125f), new Vector3(0.04f, 0.04f, 0.01f), Color.FromBytes(30, 30, 30));
+        return m;
+    }
+
+    private static PartMesh WalkerLeg(Color trousers, bool far) => far
+        ? new PartMesh().Box(new Vector3(0, -0.44f, 0), new Vector3(0.17f, 0.88f, 0.19f), trousers).WithoutBottoms()
+        : new PartMesh()
+            .Box(new Vector3(0, -0.4f, 0), new Vector3(0.17f, 0.8f, 0.19f), trousers)
+            .Box(new Vector3(0, -0.84f, -0.04f), new Vector3(0.18f, 0.08f, 0.28f), Color.FromBytes(35, 30, 30));
+
+    private static PartMesh WalkerArm(Color shirt, Color skin) => new PartMesh()
+        .Box(new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.34f, 0.14f), shirt)
+        .Box(new Vector3(0, -0.47f, 0), new Vector3(0.1f, 0.28f, 0.11f), skin);
+
+    /// <summary>A walker's body with its clothes, skin and hair left to each instance (slots 0 to 3), and its stand-ins.</summary>
+    private static Mesh WalkerShape()
+    {
+        Color shirt = MeshPaints.Slot(0), trousers = MeshPaints.Slot(1), skin = MeshPaints.Slot(2), hair = MeshPaints.Slot(3);
+        return Cached("walker body shape", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Full), shape =>
+        {
+            var far = Cached("walker far body shape", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Far));
+            StandIns.SetFar(far, WalkerFartherShape(), WalkerFartherFrom);
+            StandIns.Set(shape, far, WalkerFarFrom, WalkerMapShape());
+        });
+    }
+
+    private static Mesh LegShape() => Cached("walker leg shape", () => WalkerLeg(MeshPaints.Slot(0), far: false), shape =>
+    {
+        var far = Cached("walker far leg shape", () => WalkerLeg(MeshPaints.Slot(0), far: true));
+        StandIns.Set(shape, far, WalkerFarFrom, null);
+        StandIns.SetFar(far, null, WalkerFartherFrom);
+    });
+
+    private static Mesh ArmShape() => Cached("walker arm shape", () => WalkerArm(MeshPaints.Slot(0), MeshPaints.Slot(1)),
+        shape => StandIns.Set(shape, null, WalkerFartherFrom, null));
 
     /// <summary>Puts a walker on a kick scooter: raised by the deck, hands on the bar, one foot back.</summary>
     public static void Scooter(WalkerModel rider, int look)
     {
         var frame = (Math.Abs(look) % 2) == 0 ? Color.FromBytes(30, 190, 170) : Color.FromBytes(230, 70, 120);
         var scooter = new GameObject("scooter", rider.Root.transform);
-        var ride = Show(scooter, Cached($"scooter {frame}", () => new PartMesh()
+        static PartMesh Ride(Color frame) => new PartMesh()
             .Box(new Vector3(0, 0.08f, 0.05f), new Vector3(0.16f, 0.04f, 0.8f), frame)
             .Box(new Vector3(0, 0.05f, -0.38f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
             .Box(new Vector3(0, 0.05f, 0.42f), new Vector3(0.05f, 0.1f, 0.1f), Tyre)
             .Box(new Vector3(0, 0.55f, -0.36f), new Vector3(0.04f, 0.95f, 0.04f), Color.FromBytes(90, 90, 95))
-            .Box(new Vector3(0, 1.02f, -0.36f), new Vector3(0.5f, 0.04f, 0.04f), Color.FromBytes(30, 30, 30))));
-        StandIns.Set(ride.mesh!, null, WalkerFartherFrom, Cached($"scooter map {frame}", () => new PartMesh().Top(new Vector3(0, 0.1f, 0.05f), new Vector2(0.16f, 0.8f), frame)));
+            .Box(new Vector3(0, 1.02f, -0.36f), new Vector3(0.5f, 0.04f, 0.04f), Color.FromBytes(30, 30, 30));
+        var shape = Cached("scooter shape", () => Ride(MeshPaints.Slot(0)), made => StandIns.Set(made, null, WalkerFartherFrom,
+            Cached("scooter map shape", () => new PartMesh().Top(new Vector3(0, 0.1f, 0.05f), new Vector2(0.16f, 0.8f), MeshPaints.Slot(0)))));
+        Show(scooter, Painted($"scooter {frame}", () => Ride(frame), shape, frame));
         rider.Body.localPosition = new Vector3(0, 0.1f, 0);
-        rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
-        rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
-        rider.LeftLeg.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
+        rider.LeftArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RiderArms);
+        rider.RightArm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RiderArms);
+        rider.LeftLeg.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RiderLeftLeg);
     }
 
     /// <summary>A dog: its front legs take the arms' place in the walk cycle, so it trots.</summary>

@@ -124,8 +124,8 @@ public sealed class PAthFollow : Component
         var pos = transform.position;
         var w = targetWayPoint!.transform.position;
         var level = new Vector3(w.X, pos.Y, w.Z);
-
-        var turned = Mathf.RotateTowards(transform.forward, level - pos, Rotate_Speed * dt);
+        // Where a gradual turn would head from here: only a follower standing, or on its waypoint, uses it.
+        var turnFrom = level - pos;
 
         // Followers of all heights share waypoints: each brings the waypoint to its own height (once, not every frame).
         if (w != level) targetWayPoint.transform.position = level;
@@ -137,7 +137,11 @@ public sealed class PAthFollow : Component
         // or once it is on the waypoint and there is nothing to face. One rotation is set, not two.
         var facing = level - transform.position;
         if (nowMove && facing.LengthSquared() >= 1e-12f) transform.rotation = Transform.LookRotation(facing, Vector3.UnitY);
-        else if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
+        else
+        {
+            var turned = Mathf.RotateTowards(transform.forward, turnFrom, Rotate_Speed * dt);
+            if (turned.LengthSquared() > 1e-12f) transform.rotation = Transform.LookRotation(turned, Vector3.UnitY);
+        }
 
         if ((pos - level).LengthSquared() < 1e-10f)
         {

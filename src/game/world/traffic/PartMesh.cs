@@ -13,14 +13,25 @@ internal sealed class PartMesh
     private readonly List<Vector2> uv = new();
     private readonly List<Color> colors = new();
     private readonly List<int> triangles = new();
+    // Unturned boxes, as solids that hide the faces of other boxes lying inside them.
+    private readonly List<(Vector3 Min, Vector3 Max)> solids = new();
+    // Per face of an unturned box: where its six indices start in triangles, and its box.
+    private readonly List<(int Triangle, int Solid)> boxFaces = new();
+    private bool noBottoms;
 
     public int VertexCount => vertices.Count;
 
-    /// <summary>An axis-aligned box (turned by <paramref name="rotation"/> about its centre).</summary>
-    public PartMesh Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
+    /// <summary>An axis-aligned box (turned by <paramref name="rotation"/> about its centre), its top in <paramref name="top"/> if given.</summary>
+    public PartMesh Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, Color? top = null)
     {
         var rot = rotation ?? Quaternion.Identity;
         var h = size * 0.5f;
+        int solid = -1;
+        if (rot == Quaternion.Identity)
+        {
+            solid = solids.Count;
+            solids.Add((center - h, center + h));
+        }
         Span<Vector3> faceNormals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in faceNormals)
         {
@@ -30,8 +41,9 @@ internal sealed class PartMesh
             var nc = n * Vector3.Dot(Vector3.Abs(n), h);
             var uh = u * Vector3.Dot(Vector3.Abs(u), h);
             var wh = w * Vector3.Dot(Vector3.Abs(w), h);
+            if (solid >= 0) boxFaces.Add((triangles.Count, solid));
             Quad(center + Vector3.Transform(nc - uh - wh, rot), center + Vector3.Transform(nc + uh - wh, rot),
-                 center + Vector3.Transform(nc + uh + wh, rot), center + Vector3.Transform(nc - uh + wh, rot), color);
+                 center + Vector3.Transform(nc + uh + wh, rot), center + Vector3.Transform(nc - uh + wh, rot), n.Y > 0.5f ? top ?? color : color);
         }
         return this;
     }
@@ -50,6 +62,15 @@ internal sealed class PartMesh
             colors.Add(color);
         }
         foreach (var t in mesh.triangles) triangles.Add(o + t);
+        return this;
+    }
+
+    /// <summary>Another mesh in its own colours (a limb in its pose, say) moved into place.</summary>
+    public PartMesh Add(Mesh mesh, Matrix4x4 transform)
+    {
+        int o = vertices.Count;
+        Add(mesh, transform, Color.white);
+        for (int i = 0; i < mesh.vertices.Length; i++) colors[o + i] = mesh.colors[i];
         return this;
     }
 
@@ -126,13 +147,71 @@ internal sealed class PartMesh
         triangles.Add(i); triangles.Add(i + 2); triangles.Add(i + 3);
     }
 
-    public Mesh Build(string name) => new()
+    /// <summary>
+    /// Leaves out the faces of boxes that look straight down: for stand-ins far enough off that, from any camera
+    /// above the road, such a face is seen edge-on.
+    /// </summary>
+    public PartMesh WithoutBottoms()
     {
-        name = name,
-        vertices = vertices.ToArray(),
-        normals = normals.ToArray(),
-        uv = uv.ToArray(),
-        colors = colors.ToArray(),
-        triangles = triangles.ToArray(),
-    };
+        noBottoms = true;
+        return this;
+    }
+
+    /// <summary>The mesh, without the box faces that lie inside another box of it: nothing can see them.</summary>
+    public Mesh Build(string name)
+    {
+        var skip = new bool[triangles.Count / 3];
+        foreach (var (first, own) in boxFaces)
+            if (Hidden(first, own)) skip[first / 3] = skip[first / 3 + 1] = true;
+        // Only the vertices of the faces kept, in their order.
+        var remap = new int[vertices.Count];
+        Array.Fill(remap, -1);
+        var kept = new List<int>(triangles.Count);
+        var m = new Mesh { name = name };
+        var (v, n, t, c) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>(), new List<Color>());
+        for (int i = 0; i < skip.Length; i++)
+        {
+            if (skip[i]) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int old = triangles[i * 3 + k];
+                if (remap[old] < 0)
+                {
+                    remap[old] = v.Count;
+                    v.Add(vertices[old]); n.Add(normals[old]); t.Add(uv[old]); c.Add(colors[old]);
+                }
+                kept.Add(remap[old]);
+            }
+        }
+        m.vertices = v.ToArray();
+        m.normals = n.ToArray();
+        m.uv = t.ToArray();
+        m.colors = c.ToArray();
+        m.triangles = kept.ToArray();
+        return m;
+    }
+
+    /// <summary>The quad starting at index <paramref name="first"/> faces into a solid box other than its own (or down, without bottoms).</summary>
+    private bool Hidden(int first, int own)
+    {
+        var n = normals[triangles[first]];
+        if (noBottoms && n.Y < -0.99f) return true;
+        // Just in front of the face: inside another box, all four corners, and the face cannot be seen.
+        const float Ahead = 1e-3f, Slack = 1e-4f;
+        for (int s = 0; s < solids.Count; s++)
+        {
+            if (s == own) continue;
+            var (min, max) = solids[s];
+            bool inside = true;
+            for (int k = 0; k < 4 && inside; k++)
+            {
+                // The quad's corners: its first triangle's three and the second's last.
+                var p = vertices[triangles[first + (k < 3 ? k : 5)]] + n * Ahead;
+                inside = p.X >= min.X - Slack && p.X <= max.X + Slack && p.Y >= min.Y - Slack && p.Y <= max.Y + Slack
+                         && p.Z >= min.Z - Slack && p.Z <= max.Z + Slack;
+            }
+            if (inside) return true;
+        }
+        return false;
+    }
 }
