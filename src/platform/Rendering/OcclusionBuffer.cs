@@ -1,0 +1,162 @@
+// A coarse depth picture of what surely hides the rest: the boxes of big buildings, each drawn into
+// tiles of the screen only where it covers a whole tile, at its farthest depth. A box of scenery
+// whose every tile holds something nearer than the box's own nearest point cannot show a pixel.
+// Everything errs towards drawing: a box that crosses the near plane is never hidden and never
+// hides, and a tile counts as covered only when all of it lies inside an occluder's outline.
+// Software GL shades every fragment it rasterises, hidden or not, so only geometry not sent is saved.
+using System.Numerics;
+
+namespace Velmo.Platform.Rendering;
+
+internal sealed class OcclusionBuffer
+{
+    /// <summary>Side of a tile in pixels: small enough to follow a skyline, big enough to fill cheaply.</summary>
+    public const int TilePixels = 8;
+
+    private Matrix4x4 viewProj;
+    private float width, height, near;
+    private float[] depth = Array.Empty<float>();
+    // The outline of the occluder being drawn, and its edges' x at each tile line.
+    private readonly Vector2[] corners = new Vector2[8];
+    private readonly Vector2[] hull = new Vector2[16];
+    private float[] left = Array.Empty<float>(), right = Array.Empty<float>();
+
+    public int Columns { get; private set; }
+    public int Rows { get; private set; }
+    /// <summary>Occluders that covered at least one tile since <see cref="Begin"/>.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Starts an empty picture of a view of <paramref name="pixelsWide"/> by <paramref name="pixelsHigh"/> pixels.</summary>
+    public void Begin(in Matrix4x4 viewProjection, int pixelsWide, int pixelsHigh, float nearPlane)
+    {
+        viewProj = viewProjection;
+        width = pixelsWide; height = pixelsHigh; near = nearPlane;
+        Columns = Math.Max(1, (pixelsWide + TilePixels - 1) / TilePixels);
+        Rows = Math.Max(1, (pixelsHigh + TilePixels - 1) / TilePixels);
+        if (depth.Length < Columns * Rows) depth = new float[Columns * Rows];
+        Array.Fill(depth, float.PositiveInfinity, 0, Columns * Rows);
+        if (left.Length < Rows + 1) { left = new float[Rows + 1]; right = new float[Rows + 1]; }
+        Drawn = 0;
+    }
+
+    /// <summary>True when something surely hides the whole tile.</summary>
+    public bool Covered(int column, int row) => depth[row * Columns + column] < float.PositiveInfinity;
+
+    /// <summary>
+    /// Draws a box that is solid from every side a camera above its foot can see: nothing behind it
+    /// shows through it. Returns whether it covered any tile.
+    /// </summary>
+    public bool AddOccluder(Vector3 min, Vector3 max)
+    {
+        if (!Project(min, max, out _, out float farthest, out var lo, out var hi)) return false;
+        if (hi.X <= 0 || hi.Y <= 0 || lo.X >= width || lo.Y >= height) return false;
+        // Too small to cover a tile whole.
+        if (hi.X - lo.X < TilePixels || hi.Y - lo.Y < TilePixels) return false;
+        int n = Hull();
+        // The outline's span on every horizontal tile line it crosses.
+        int r0 = Math.Max(0, (int)MathF.Ceiling(lo.Y / TilePixels));
+        // The last row may stick out past the screen's bottom, as the last column past its right edge.
+        int r1 = hi.Y >= height ? Rows : Math.Min(Rows, (int)MathF.Floor(hi.Y / TilePixels));
+        if (r1 - r0 < 1) return false;
+        for (int r = r0; r <= r1; r++)
+        {
+            float y = MathF.Min(r * TilePixels, height);
+            float l = float.PositiveInfinity, rr = float.NegativeInfinity;
+            for (int i = 0, j = n - 1; i < n; j = i++)
+            {
+                var a = hull[j]; var b = hull[i];
+                if ((a.Y <= y && b.Y >= y) || (b.Y <= y && a.Y >= y))
+                {
+                    float x = a.Y == b.Y ? MathF.Min(a.X, b.X) : a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                    float x2 = a.Y == b.Y ? MathF.Max(a.X, b.X) : x;
+                    if (x < l) l = x;
+                    if (x2 > rr) rr = x2;
+                }
+            }
+            left[r] = l; right[r] = rr;
+        }
+        bool any = false;
+        for (int r = r0; r < r1; r++)
+        {
+            // The tile's top and bottom lines both lie inside across its width: the outline is convex.
+            float l = MathF.Max(left[r], left[r + 1]), rr = MathF.Min(right[r], right[r + 1]);
+            int c0 = Math.Max(0, (int)MathF.Ceiling(l / TilePixels));
+            int c1 = Math.Min(Columns, (int)MathF.Floor(rr / TilePixels));
+            // The last column may stick out past the screen's edge; what is on screen of it is enough.
+            if (c1 == Columns - 1 && rr >= width) c1 = Columns;
+            int row = r * Columns;
+            for (int c = c0; c < c1; c++)
+                if (farthest < depth[row + c]) { depth[row + c] = farthest; any = true; }
+        }
+        if (any) Drawn++;
+        return any;
+    }
+
+    /// <summary>True when no pixel of the box can show: every tile it may touch holds something nearer.</summary>
+    public bool IsHidden(Vector3 min, Vector3 max)
+    {
+        if (Columns == 0 || !Project(min, max, out float nearest, out _, out var lo, out var hi)) return false;
+        int c0 = Math.Max(0, (int)MathF.Floor(lo.X / TilePixels)), c1 = Math.Min(Columns - 1, (int)MathF.Floor(hi.X / TilePixels));
+        int r0 = Math.Max(0, (int)MathF.Floor(lo.Y / TilePixels)), r1 = Math.Min(Rows - 1, (int)MathF.Floor(hi.Y / TilePixels));
+        if (c0 > c1 || r0 > r1) return true;
+        for (int r = r0; r <= r1; r++)
+        {
+            int row = r * Columns;
+            for (int c = c0; c <= c1; c++)
+                if (depth[row + c] >= nearest) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The box's corners on screen (pixels, y down) with their nearest and farthest view depth;
+    /// false when a corner lies in front of the near plane, where the outline is not the corners' hull.
+    /// </summary>
+    private bool Project(Vector3 min, Vector3 max, out float nearest, out float farthest, out Vector2 lo, out Vector2 hi)
+    {
+        nearest = float.PositiveInfinity; farthest = 0;
+        lo = new Vector2(float.PositiveInfinity); hi = new Vector2(float.NegativeInfinity);
+        ref readonly var m = ref viewProj;
+        for (int i = 0; i < 8; i++)
+        {
+            float x = (i & 1) == 0 ? min.X : max.X, y = (i & 2) == 0 ? min.Y : max.Y, z = (i & 4) == 0 ? min.Z : max.Z;
+            float cw = x * m.M14 + y * m.M24 + z * m.M34 + m.M44;
+            if (cw <= near) return false;
+            float cx = x * m.M11 + y * m.M21 + z * m.M31 + m.M41;
+            float cy = x * m.M12 + y * m.M22 + z * m.M32 + m.M42;
+            var p = new Vector2((cx / cw + 1f) * 0.5f * width, (1f - cy / cw) * 0.5f * height);
+            corners[i] = p;
+            lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p);
+            if (cw < nearest) nearest = cw;
+            if (cw > farthest) farthest = cw;
+        }
+        return true;
+    }
+
+    /// <summary>The convex hull of the eight corners into <see cref="hull"/> (monotone chain); returns its size.</summary>
+    private int Hull()
+    {
+        // Insertion sort by x, then y: eight points.
+        for (int i = 1; i < 8; i++)
+        {
+            var p = corners[i];
+            int j = i - 1;
+            while (j >= 0 && (corners[j].X > p.X || (corners[j].X == p.X && corners[j].Y > p.Y))) { corners[j + 1] = corners[j]; j--; }
+            corners[j + 1] = p;
+        }
+        int k = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], corners[i]) <= 0) k--;
+            hull[k++] = corners[i];
+        }
+        for (int i = 6, t = k + 1; i >= 0; i--)
+        {
+            while (k >= t && Cross(hull[k - 2], hull[k - 1], corners[i]) <= 0) k--;
+            hull[k++] = corners[i];
+        }
+        return k - 1;
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+}
