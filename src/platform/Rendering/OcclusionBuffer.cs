@@ -2,7 +2,8 @@
 // tiles of the screen only where it covers a whole tile, at its farthest depth. A box of scenery
 // whose every tile holds something nearer than the box's own nearest point cannot show a pixel.
 // Everything errs towards drawing: a box that crosses the near plane is never hidden and never
-// hides, and a tile counts as covered only when all of it lies inside an occluder's outline.
+// hides, one that reaches past the far plane never hides, and a tile counts as covered only when
+// all of it lies inside an occluder's outline.
 // Software GL shades every fragment it rasterises, hidden or not, so only geometry not sent is saved.
 using System.Numerics;
 
@@ -14,7 +15,7 @@ internal sealed class OcclusionBuffer
     public const int TilePixels = 8;
 
     private Matrix4x4 viewProj;
-    private float width, height, near;
+    private float width, height, near, far;
     private float[] depth = Array.Empty<float>();
     // The outline of the occluder being drawn, and its edges' x at each tile line.
     private readonly Vector2[] corners = new Vector2[8];
@@ -27,10 +28,10 @@ internal sealed class OcclusionBuffer
     public int Drawn { get; private set; }
 
     /// <summary>Starts an empty picture of a view of <paramref name="pixelsWide"/> by <paramref name="pixelsHigh"/> pixels.</summary>
-    public void Begin(in Matrix4x4 viewProjection, int pixelsWide, int pixelsHigh, float nearPlane)
+    public void Begin(in Matrix4x4 viewProjection, int pixelsWide, int pixelsHigh, float nearPlane, float farPlane)
     {
         viewProj = viewProjection;
-        width = pixelsWide; height = pixelsHigh; near = nearPlane;
+        width = pixelsWide; height = pixelsHigh; near = nearPlane; far = farPlane;
         Columns = Math.Max(1, (pixelsWide + TilePixels - 1) / TilePixels);
         Rows = Math.Max(1, (pixelsHigh + TilePixels - 1) / TilePixels);
         if (depth.Length < Columns * Rows) depth = new float[Columns * Rows];
@@ -48,7 +49,8 @@ internal sealed class OcclusionBuffer
     /// </summary>
     public bool AddOccluder(Vector3 min, Vector3 max)
     {
-        if (!Project(min, max, out _, out float farthest, out var lo, out var hi)) return false;
+        // What reaches past the far plane is cut off there, and hides nothing beyond the cut.
+        if (!Project(min, max, out _, out float farthest, out var lo, out var hi) || farthest >= far) return false;
         if (hi.X <= 0 || hi.Y <= 0 || lo.X >= width || lo.Y >= height) return false;
         // Too small to cover a tile whole.
         if (hi.X - lo.X < TilePixels || hi.Y - lo.Y < TilePixels) return false;

@@ -93,6 +93,11 @@ public sealed class RenderService : IRenderService
     /// <summary>Clusters of merged scenery the last frame's screen camera left out as hidden, and the occluders it drew.</summary>
     public int ClustersHidden { get; private set; }
     public int OccludersDrawn => occlusion.Drawn;
+    /// <summary>
+    /// For tests: the culling draws as usual (clusters nearest first, the sky in pieces) but no
+    /// occluder hides anything, so that a picture with it differs from one without only by what was hidden.
+    /// </summary>
+    internal bool OcclusionHidesNothing { get; set; }
 
     /// <summary>When set, every frame's camera passes and draws are added to it (the benchmark's replay).</summary>
     public DrawListRecording? Recording { get; set; }
@@ -479,7 +484,7 @@ public sealed class RenderService : IRenderService
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
         var frustum = Frustum.FromViewProjection(viewProj);
-        bool cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, viewProj, width, height, near, pos);
+        bool cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, viewProj, width, height, near, far, pos);
         var batches = batcher.Batches;
         if (map != null)
         {
@@ -756,11 +761,12 @@ public sealed class RenderService : IRenderService
     private readonly OcclusionBuffer occlusion = new();
 
     /// <summary>Draws the shown occluders in front of the eye into the coarse depth picture; false when none covers anything.</summary>
-    private bool BuildOcclusion(in Frustum frustum, in Matrix4x4 viewProj, int width, int height, float near, Vector3 eye)
+    private bool BuildOcclusion(in Frustum frustum, in Matrix4x4 viewProj, int width, int height, float near, float far, Vector3 eye)
     {
         ClustersHidden = 0;
-        occlusion.Begin(viewProj, width, height, near);
+        occlusion.Begin(viewProj, width, height, near, far);
         if (!OcclusionCulling) return false;
+        if (OcclusionHidesNothing) return true;
         bool any = false;
         for (int i = 0; i < occluders.Count; i++)
         {
@@ -854,6 +860,11 @@ public sealed class RenderService : IRenderService
         const int tile = OcclusionBuffer.TilePixels;
         int rows = Math.Min(occlusion.Rows, (bottom + tile - 1) / tile);
         // Runs of uncovered rows per column; a column whose runs match the one before widens its rectangles.
+        // NOTE: one Begin/End for all of them: Raylib moves each shape it ends a step nearer the eye,
+        // and a few hundred steps would bring the sky in front of far buildings.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
         int runCount = 0, prevCount = -1, prevX = 0;
         for (int c = 0; c <= occlusion.Columns; c++)
         {
@@ -879,6 +890,8 @@ public sealed class RenderService : IRenderService
             prevCount = runCount;
             prevX = c * tile;
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private int[] skyRuns = new int[32], prevRuns = new int[32];
@@ -889,12 +902,27 @@ public sealed class RenderService : IRenderService
         if (ya < y0)
         {
             int end = Math.Min(yb, y0);
-            Raylib.DrawRectangle(x0, ya, x1 - x0, end - ya, ToRl(top));
+            SkyQuad(x0, x1, ya, end, ToRl(top), ToRl(top));
             ya = end;
         }
         if (yb <= ya) return;
-        Raylib.DrawRectangleGradientV(x0, ya, x1 - x0, yb - ya,
-            ToRl(Color.Lerp(top, horizon, (ya - y0) / (float)span)), ToRl(Color.Lerp(top, horizon, (yb - y0) / (float)span)));
+        SkyQuad(x0, x1, ya, yb, ToRl(Color.Lerp(top, horizon, (ya - y0) / (float)span)), ToRl(Color.Lerp(top, horizon, (yb - y0) / (float)span)));
+    }
+
+    /// <summary>A rectangle as Raylib's vertical gradient draws it, into the quads already begun.</summary>
+    private static void SkyQuad(int x0, int x1, int ya, int yb, RlColor upper, RlColor lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(x0, ya);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(x0, yb);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(x1, yb);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(x1, ya);
     }
 
     private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
