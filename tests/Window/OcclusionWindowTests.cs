@@ -78,13 +78,13 @@ public sealed class OcclusionWindowTests : WindowTest
     {
         var t = cam.transform;
         float far = DisplaySettings.FarClip(cam.farClipPlane);
-        var viewProj = Matrix4x4.CreateLookAt(t.position, t.position + t.forward, t.up) *
-            Matrix4x4.CreatePerspectiveFieldOfView(cam.fieldOfView * MathF.PI / 180f, width / (float)height, cam.nearClipPlane, far);
+        var view = Matrix4x4.CreateLookAt(t.position, t.position + t.forward, t.up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.fieldOfView * MathF.PI / 180f, width / (float)height, cam.nearClipPlane, far);
         foreach (var o in Runtime.Current.ComponentList.OfType<Occluders>().Where(o => o.isActiveAndEnabled))
             foreach (var (min, max) in o.boxes)
             {
                 var one = new OcclusionBuffer();
-                one.Begin(viewProj, width, height, cam.nearClipPlane, far);
+                one.Begin(view, proj, width, height, cam.nearClipPlane, far);
                 one.AddOccluder(min + o.transform.position, max + o.transform.position);
                 if (one.Covered(x / OcclusionBuffer.TilePixels, y / OcclusionBuffer.TilePixels)) yield return $"{min}-{max}";
             }

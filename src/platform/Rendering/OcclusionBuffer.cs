@@ -1,6 +1,7 @@
 // A coarse depth picture of what surely hides the rest: the boxes of big buildings, each drawn into
-// tiles of the screen only where it covers a whole tile, at its farthest depth. A box of scenery
-// whose every tile holds something nearer than the box's own nearest point cannot show a pixel.
+// tiles of the screen only where it covers a whole tile, at the farthest depth its near faces
+// reach within the tile. A box of scenery whose every tile holds something nearer than the box's
+// own nearest point cannot show a pixel.
 // Everything errs towards drawing: a box that crosses the near plane is never hidden and never
 // hides, one that reaches past the far plane never hides, and a tile counts as covered only when
 // all of it lies inside an occluder's outline.
@@ -14,8 +15,11 @@ internal sealed class OcclusionBuffer
     /// <summary>Side of a tile in pixels: small enough to follow a skyline, big enough to fill cheaply.</summary>
     public const int TilePixels = 8;
 
-    private Matrix4x4 viewProj;
-    private float width, height, near, far;
+    private Matrix4x4 viewProj, view;
+    private float width, height, near, far, xScale, yScale;
+    private Vector3 eye;
+    // The near faces of the occluder being drawn: the reciprocal of their view depth, affine in tile coordinates.
+    private readonly float[] faceBase = new float[3], faceColumn = new float[3], faceRow = new float[3];
     private float[] depth = Array.Empty<float>();
     // The outline of the occluder being drawn, and its edges' x at each tile line.
     private readonly Vector2[] corners = new Vector2[8];
@@ -27,10 +31,17 @@ internal sealed class OcclusionBuffer
     /// <summary>Occluders that covered at least one tile since <see cref="Begin"/>.</summary>
     public int Drawn { get; private set; }
 
-    /// <summary>Starts an empty picture of a view of <paramref name="pixelsWide"/> by <paramref name="pixelsHigh"/> pixels.</summary>
-    public void Begin(in Matrix4x4 viewProjection, int pixelsWide, int pixelsHigh, float nearPlane, float farPlane)
+    /// <summary>
+    /// Starts an empty picture of a perspective view (System.Numerics' look-at and field-of-view
+    /// matrices) of <paramref name="pixelsWide"/> by <paramref name="pixelsHigh"/> pixels.
+    /// </summary>
+    public void Begin(in Matrix4x4 viewMatrix, in Matrix4x4 projection, int pixelsWide, int pixelsHigh, float nearPlane, float farPlane)
     {
-        viewProj = viewProjection;
+        view = viewMatrix;
+        viewProj = viewMatrix * projection;
+        xScale = projection.M11; yScale = projection.M22;
+        Matrix4x4.Invert(viewMatrix, out var toWorld);
+        eye = toWorld.Translation;
         width = pixelsWide; height = pixelsHigh; near = nearPlane; far = farPlane;
         Columns = Math.Max(1, (pixelsWide + TilePixels - 1) / TilePixels);
         Rows = Math.Max(1, (pixelsHigh + TilePixels - 1) / TilePixels);
@@ -55,6 +66,7 @@ internal sealed class OcclusionBuffer
         // Too small to cover a tile whole.
         if (hi.X - lo.X < TilePixels || hi.Y - lo.Y < TilePixels) return false;
         int n = Hull();
+        int planes = NearFaces(min, max);
         // The outline's span on every horizontal tile line it crosses.
         int r0 = Math.Max(0, (int)MathF.Ceiling(lo.Y / TilePixels));
         // The last row may stick out past the screen's bottom, as the last column past its right edge.
@@ -88,7 +100,18 @@ internal sealed class OcclusionBuffer
             if (c1 == Columns - 1 && rr >= width) c1 = Columns;
             int row = r * Columns;
             for (int c = c0; c < c1; c++)
-                if (farthest < depth[row + c]) { depth[row + c] = farthest; any = true; }
+            {
+                // Along every ray into the box the way in is through its farthest near face; in one
+                // face the reciprocal depth is affine, so over a tile its least is at a corner.
+                float inv = float.PositiveInfinity;
+                for (int i = 0; i < planes; i++)
+                {
+                    float v = faceBase[i] + faceColumn[i] * (faceColumn[i] < 0 ? c + 1 : c) + faceRow[i] * (faceRow[i] < 0 ? r + 1 : r);
+                    if (v < inv) inv = v;
+                }
+                float d = inv > 0 ? MathF.Min(farthest, 1f / inv) : farthest;
+                if (d < depth[row + c]) { depth[row + c] = d; any = true; }
+            }
         }
         if (any) Drawn++;
         return any;
@@ -133,6 +156,31 @@ internal sealed class OcclusionBuffer
             if (cw > farthest) farthest = cw;
         }
         return true;
+    }
+
+    /// <summary>The box's faces turned to the eye, as reciprocal view depth over tile coordinates; returns how many.</summary>
+    private int NearFaces(Vector3 min, Vector3 max)
+    {
+        int n = 0;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float e = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z, hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (e >= lo && e <= hi) continue;
+            var normal = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            if (e < lo) normal = -normal;
+            var onFace = e < lo ? min : max;
+            var nv = Vector3.TransformNormal(normal, view);
+            float d = Vector3.Dot(nv, Vector3.Transform(onFace, view));
+            if (d >= 0) continue;
+            // 1/w = (nx x/xs + ny y/ys - nz) / d, with x = 2cT/W - 1 and y = 1 - 2rT/H in the view's units.
+            float ax = nv.X / xScale, ay = nv.Y / yScale;
+            faceBase[n] = (-ax + ay - nv.Z) / d;
+            faceColumn[n] = ax * 2f * TilePixels / width / d;
+            faceRow[n] = -ay * 2f * TilePixels / height / d;
+            n++;
+        }
+        return n;
     }
 
     /// <summary>The convex hull of the eight corners into <see cref="hull"/> (monotone chain); returns its size.</summary>

@@ -484,7 +484,7 @@ public sealed class RenderService : IRenderService
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
         var frustum = Frustum.FromViewProjection(viewProj);
-        bool cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, viewProj, width, height, near, far, pos);
+        bool cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, view, proj, width, height, near, far, pos);
         var batches = batcher.Batches;
         if (map != null)
         {
@@ -761,10 +761,10 @@ public sealed class RenderService : IRenderService
     private readonly OcclusionBuffer occlusion = new();
 
     /// <summary>Draws the shown occluders in front of the eye into the coarse depth picture; false when none covers anything.</summary>
-    private bool BuildOcclusion(in Frustum frustum, in Matrix4x4 viewProj, int width, int height, float near, float far, Vector3 eye)
+    private bool BuildOcclusion(in Frustum frustum, in Matrix4x4 view, in Matrix4x4 proj, int width, int height, float near, float far, Vector3 eye)
     {
         ClustersHidden = 0;
-        occlusion.Begin(viewProj, width, height, near, far);
+        occlusion.Begin(view, proj, width, height, near, far);
         if (!OcclusionCulling) return false;
         if (OcclusionHidesNothing) return true;
         bool any = false;

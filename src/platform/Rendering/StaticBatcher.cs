@@ -44,6 +44,8 @@ internal sealed class StaticBatcher
     public const int MaxStrikes = 3;
     /// <summary>Side of a cluster in metres: about a city block, so that a block behind a building is left out.</summary>
     public const float ClusterSize = 32f;
+    /// <summary>Height of a cluster: the lower floors of a tower behind a building are left out while its top shows.</summary>
+    public const float ClusterHeight = 16f;
 
     private readonly GpuResources gpu;
     private readonly List<StaticBatch> batches = new();
@@ -221,9 +223,10 @@ internal sealed class StaticBatcher
         for (int t = 0; t < count; t++)
         {
             var c = (m.vertices[tris[3 * t]] + m.vertices[tris[3 * t + 1]] + m.vertices[tris[3 * t + 2]]) / 3f;
-            long cz = (long)MathF.Floor(c.Z / ClusterSize), cx = (long)MathF.Floor(c.X / ClusterSize);
-            // Rows of cells, and the triangles' own order within a cell.
-            keys[t] = ((cz + (1L << 20)) << 42) | ((cx + (1L << 20)) << 21) | (uint)t;
+            long cz = Math.Clamp((long)MathF.Floor(c.Z / ClusterSize), -32000, 32000), cx = Math.Clamp((long)MathF.Floor(c.X / ClusterSize), -32000, 32000);
+            long cy = Math.Clamp((long)MathF.Floor(c.Y / ClusterHeight), -120, 120);
+            // Rows of cells, layers within a cell, and the triangles' own order within a layer.
+            keys[t] = ((cz + 32768) << 46) | ((cx + 32768) << 30) | ((cy + 128) << 22) | (uint)t;
             order[t] = t;
         }
         Array.Sort(keys, order);
@@ -256,7 +259,7 @@ internal sealed class StaticBatcher
                 newTris[3 * i + k] = remap[old];
                 lo = Vector3.Min(lo, m.vertices[old]); hi = Vector3.Max(hi, m.vertices[old]);
             }
-            bool last = i == count - 1 || (keys[i + 1] >> 21) != (keys[i] >> 21);
+            bool last = i == count - 1 || (keys[i + 1] >> 22) != (keys[i] >> 22);
             if (!last) continue;
             clusters.Add(new ChunkCluster(first, 3 * (i + 1) - first, lo, hi));
             first = 3 * (i + 1);
