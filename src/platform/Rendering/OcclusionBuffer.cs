@@ -12,7 +12,7 @@ namespace Velmo.Platform.Rendering;
 
 internal sealed class OcclusionBuffer
 {
-    /// <summary>Side of a tile in pixels: small enough to follow a skyline, big enough to fill cheaply.</summary>
+    /// <summary>Side of a tile in pixels: small enough to follow a skyline, big enough to fill cheaply; a tile's pixels are the 64 bits of a mask.</summary>
     public const int TilePixels = 8;
 
     private Matrix4x4 viewProj, view;
@@ -47,6 +47,10 @@ internal sealed class OcclusionBuffer
         Rows = Math.Max(1, (pixelsHigh + TilePixels - 1) / TilePixels);
         if (depth.Length < Columns * Rows) depth = new float[Columns * Rows];
         Array.Fill(depth, float.PositiveInfinity, 0, Columns * Rows);
+        if (partial.Length < Columns * Rows) { partial = new ulong[Columns * Rows]; partialDepth = new float[Columns * Rows]; }
+        Array.Clear(partial, 0, Columns * Rows);
+        Array.Clear(partialDepth, 0, Columns * Rows);
+        if (rowBits.Length < Columns) rowBits = new ulong[Columns];
         if (left.Length < Rows + 1) { left = new float[Rows + 1]; right = new float[Rows + 1]; }
         Drawn = 0;
     }
@@ -63,58 +67,135 @@ internal sealed class OcclusionBuffer
         // What reaches past the far plane is cut off there, and hides nothing beyond the cut.
         if (!Project(min, max, out _, out float farthest, out var lo, out var hi) || farthest >= far) return false;
         if (hi.X <= 0 || hi.Y <= 0 || lo.X >= width || lo.Y >= height) return false;
-        // Too small to cover a tile whole.
-        if (hi.X - lo.X < TilePixels || hi.Y - lo.Y < TilePixels) return false;
-        int n = Hull();
-        int planes = NearFaces(min, max);
+        // Too small to matter: it would cover no tile even with its neighbours' help.
+        if (hi.X - lo.X < 2 || hi.Y - lo.Y < 2) return false;
+        hullSize = Hull();
+        planes = NearFaces(min, max);
+        this.farthest = farthest;
         // The outline's span on every horizontal tile line it crosses.
         int r0 = Math.Max(0, (int)MathF.Ceiling(lo.Y / TilePixels));
         // The last row may stick out past the screen's bottom, as the last column past its right edge.
         int r1 = hi.Y >= height ? Rows : Math.Min(Rows, (int)MathF.Floor(hi.Y / TilePixels));
-        if (r1 - r0 < 1) return false;
-        for (int r = r0; r <= r1; r++)
-        {
-            float y = MathF.Min(r * TilePixels, height);
-            float l = float.PositiveInfinity, rr = float.NegativeInfinity;
-            for (int i = 0, j = n - 1; i < n; j = i++)
-            {
-                var a = hull[j]; var b = hull[i];
-                if ((a.Y <= y && b.Y >= y) || (b.Y <= y && a.Y >= y))
-                {
-                    float x = a.Y == b.Y ? MathF.Min(a.X, b.X) : a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X);
-                    float x2 = a.Y == b.Y ? MathF.Max(a.X, b.X) : x;
-                    if (x < l) l = x;
-                    if (x2 > rr) rr = x2;
-                }
-            }
-            left[r] = l; right[r] = rr;
-        }
+        for (int r = r0; r <= r1; r++) Span(MathF.Min(r * TilePixels, height), out left[r], out right[r]);
         bool any = false;
-        for (int r = r0; r < r1; r++)
+        int firstRow = Math.Max(0, (int)MathF.Floor(lo.Y / TilePixels)), lastRow = Math.Min(Rows - 1, (int)MathF.Floor(hi.Y / TilePixels));
+        for (int r = firstRow; r <= lastRow; r++)
         {
-            // The tile's top and bottom lines both lie inside across its width: the outline is convex.
-            float l = MathF.Max(left[r], left[r + 1]), rr = MathF.Min(right[r], right[r + 1]);
-            int c0 = Math.Max(0, (int)MathF.Ceiling(l / TilePixels));
-            int c1 = Math.Min(Columns, (int)MathF.Floor(rr / TilePixels));
-            // The last column may stick out past the screen's edge; what is on screen of it is enough.
-            if (c1 == Columns - 1 && rr >= width) c1 = Columns;
-            int row = r * Columns;
-            for (int c = c0; c < c1; c++)
+            int c0 = 0, c1 = 0;
+            if (r >= r0 && r < r1)
             {
-                // Along every ray into the box the way in is through its farthest near face; in one
-                // face the reciprocal depth is affine, so over a tile its least is at a corner.
-                float inv = float.PositiveInfinity;
-                for (int i = 0; i < planes; i++)
+                // The tile's top and bottom lines both lie inside across its width: the outline is convex.
+                float l = MathF.Max(left[r], left[r + 1]), rr = MathF.Min(right[r], right[r + 1]);
+                c0 = Math.Max(0, (int)MathF.Ceiling(l / TilePixels));
+                c1 = Math.Min(Columns, (int)MathF.Floor(rr / TilePixels));
+                // The last column may stick out past the screen's edge; what is on screen of it is enough.
+                if (c1 == Columns - 1 && rr >= width) c1 = Columns;
+                if (c1 < c0) c1 = c0;
+                int row = r * Columns;
+                for (int c = c0; c < c1; c++)
                 {
-                    float v = faceBase[i] + faceColumn[i] * (faceColumn[i] < 0 ? c + 1 : c) + faceRow[i] * (faceRow[i] < 0 ? r + 1 : r);
-                    if (v < inv) inv = v;
+                    float d = TileDepth(c, r);
+                    if (d < depth[row + c]) { depth[row + c] = d; any = true; }
                 }
-                float d = inv > 0 ? MathF.Min(farthest, 1f / inv) : farthest;
-                if (d < depth[row + c]) { depth[row + c] = d; any = true; }
             }
+            any |= EdgeTiles(r, c0, c1, Math.Max(0, (int)MathF.Floor(lo.X / TilePixels)), Math.Min(Columns - 1, (int)MathF.Floor(hi.X / TilePixels)));
         }
         if (any) Drawn++;
         return any;
+    }
+
+    private int hullSize, planes;
+    private float farthest;
+    private ulong[] partial = Array.Empty<ulong>();
+    private float[] partialDepth = Array.Empty<float>();
+    private ulong[] rowBits = Array.Empty<ulong>();
+
+    /// <summary>
+    /// The tiles of a row that the outline covers only in part, pixel by pixel (a pixel is covered
+    /// when its centre is inside): where several occluders together cover a tile, as buildings in
+    /// a row do at their seams, the tile is covered at the farthest of their depths.
+    /// </summary>
+    private bool EdgeTiles(int r, int fullFrom, int fullTo, int minTile, int maxTile)
+    {
+        Array.Clear(rowBits, minTile, maxTile - minTile + 1);
+        for (int k = 0; k < TilePixels; k++)
+        {
+            int py = r * TilePixels + k;
+            if (py >= height) break;
+            Span(py + 0.5f, out float l, out float rr);
+            int pa = Math.Max(0, (int)MathF.Ceiling(l - 0.5f)), pb = Math.Min((int)width - 1, (int)MathF.Floor(rr - 0.5f));
+            if (pb < pa) continue;
+            int ta = pa / TilePixels, tb = pb / TilePixels;
+            for (int t = ta; t <= tb; t++)
+            {
+                if (t >= fullFrom && t < fullTo) { t = fullTo - 1; continue; }
+                int x0 = Math.Max(pa, t * TilePixels) - t * TilePixels, x1 = Math.Min(pb, t * TilePixels + TilePixels - 1) - t * TilePixels;
+                ulong bits = ((1UL << (x1 - x0 + 1)) - 1) << x0;
+                rowBits[t] |= bits << (k * TilePixels);
+            }
+        }
+        bool any = false;
+        for (int t = minTile; t <= maxTile; t++)
+        {
+            ulong bits = rowBits[t];
+            if (bits == 0) continue;
+            int i = r * Columns + t;
+            float d = TileDepth(t, r);
+            if (d >= depth[i]) continue;
+            ulong all = partial[i] | bits | Outside(t, r);
+            float deepest = MathF.Max(partialDepth[i], d);
+            if (all == ulong.MaxValue)
+            {
+                if (deepest < depth[i]) { depth[i] = deepest; any = true; }
+                partial[i] = 0; partialDepth[i] = 0;
+            }
+            else { partial[i] = all; partialDepth[i] = deepest; }
+        }
+        return any;
+    }
+
+    /// <summary>The bits of a tile's pixels that lie past the screen's edge, which need no cover.</summary>
+    private ulong Outside(int c, int r)
+    {
+        ulong bits = 0;
+        int wide = (int)width - c * TilePixels, high = (int)height - r * TilePixels;
+        if (wide >= TilePixels && high >= TilePixels) return 0;
+        for (int k = 0; k < TilePixels; k++)
+            for (int x = 0; x < TilePixels; x++)
+                if (x >= wide || k >= high) bits |= 1UL << (k * TilePixels + x);
+        return bits;
+    }
+
+    /// <summary>The farthest the occluder's surface lies within a tile.</summary>
+    private float TileDepth(int c, int r)
+    {
+        // Along every ray into the box the way in is through its farthest near face; in one face the
+        // reciprocal depth is affine, so over a tile its least is at a corner.
+        float inv = float.PositiveInfinity;
+        for (int i = 0; i < planes; i++)
+        {
+            float v = faceBase[i] + faceColumn[i] * (faceColumn[i] < 0 ? c + 1 : c) + faceRow[i] * (faceRow[i] < 0 ? r + 1 : r);
+            if (v < inv) inv = v;
+        }
+        return inv > 0 ? MathF.Min(farthest, 1f / inv) : farthest;
+    }
+
+    /// <summary>Where the outline crosses the horizontal line at <paramref name="y"/>; an empty span when it does not.</summary>
+    private void Span(float y, out float l, out float r)
+    {
+        l = float.PositiveInfinity; r = float.NegativeInfinity;
+        int n = hullSize;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            var a = hull[j]; var b = hull[i];
+            if ((a.Y <= y && b.Y >= y) || (b.Y <= y && a.Y >= y))
+            {
+                float x = a.Y == b.Y ? MathF.Min(a.X, b.X) : a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                float x2 = a.Y == b.Y ? MathF.Max(a.X, b.X) : x;
+                if (x < l) l = x;
+                if (x2 > r) r = x2;
+            }
+        }
     }
 
     /// <summary>True when no pixel of the box can show: every tile it may touch holds something nearer.</summary>
@@ -124,11 +205,25 @@ internal sealed class OcclusionBuffer
         int c0 = Math.Max(0, (int)MathF.Floor(lo.X / TilePixels)), c1 = Math.Min(Columns - 1, (int)MathF.Floor(hi.X / TilePixels));
         int r0 = Math.Max(0, (int)MathF.Floor(lo.Y / TilePixels)), r1 = Math.Min(Rows - 1, (int)MathF.Floor(hi.Y / TilePixels));
         if (c0 > c1 || r0 > r1) return true;
+        // The pixels whose centres the box's outline may reach.
+        int pa = Math.Max(0, (int)MathF.Ceiling(lo.X - 0.5f)), pb = Math.Min((int)width - 1, (int)MathF.Floor(hi.X - 0.5f));
+        int qa = Math.Max(0, (int)MathF.Ceiling(lo.Y - 0.5f)), qb = Math.Min((int)height - 1, (int)MathF.Floor(hi.Y - 0.5f));
         for (int r = r0; r <= r1; r++)
         {
             int row = r * Columns;
             for (int c = c0; c <= c1; c++)
-                if (depth[row + c] >= nearest) return false;
+            {
+                int i = row + c;
+                if (depth[i] < nearest) continue;
+                // A tile covered in part, as at the foot of a building: enough when the pixels the box may reach are covered.
+                if (partial[i] == 0 || partialDepth[i] >= nearest) return false;
+                int x0 = Math.Max(pa, c * TilePixels) - c * TilePixels, x1 = Math.Min(pb, c * TilePixels + TilePixels - 1) - c * TilePixels;
+                int y0 = Math.Max(qa, r * TilePixels) - r * TilePixels, y1 = Math.Min(qb, r * TilePixels + TilePixels - 1) - r * TilePixels;
+                if (x1 < x0 || y1 < y0) continue;
+                ulong line = ((1UL << (x1 - x0 + 1)) - 1) << x0, reach = 0;
+                for (int k = y0; k <= y1; k++) reach |= line << (k * TilePixels);
+                if ((reach & ~partial[i]) != 0) return false;
+            }
         }
         return true;
     }
