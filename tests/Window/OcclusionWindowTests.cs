@@ -17,10 +17,11 @@ namespace Velmo.Tests.Window;
 public sealed class OcclusionWindowTests : WindowTest
 {
     [LookWindowFact]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(10)]
-    public Task Views_along_the_course_look_the_same_with_hidden_scenery_left_out(int level) => WithWindow(host =>
+    // The depth picture has about 640 pixels across: at 1280x720 each of its pixels stands for four.
+    [InlineData(1, 1280, 720)]
+    [InlineData(4, 640, 360)]
+    [InlineData(10, 1280, 720)]
+    public Task Views_along_the_course_look_the_same_with_hidden_scenery_left_out(int level, int width, int height) => WithWindow(host =>
     {
         GameScenes.Register();
         DeploymentDefaults.Register();
@@ -68,7 +69,7 @@ public sealed class OcclusionWindowTests : WindowTest
         Assert.True(hidden > views, $"the culling hid only {hidden} clusters in {views} views of level {level}");
         }
         finally { AdNetwork.Offline = false; }
-    });
+    }, width, height, timeoutMs: 180_000);
 
     /// <summary>Lone pixels a view may lose: far less than any cluster that shows at all covers.</summary>
     private const int Cracks = 3;
@@ -86,7 +87,7 @@ public sealed class OcclusionWindowTests : WindowTest
                 var one = new OcclusionBuffer();
                 one.Begin(view, proj, width, height, cam.nearClipPlane, far);
                 one.AddOccluder(min + o.transform.position, max + o.transform.position);
-                if (one.Covered(x / OcclusionBuffer.TilePixels, y / OcclusionBuffer.TilePixels)) yield return $"{min}-{max}";
+                if (one.Covered(x / one.TileSize, y / one.TileSize)) yield return $"{min}-{max}";
             }
     }
 

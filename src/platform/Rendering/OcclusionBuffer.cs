@@ -16,6 +16,10 @@ internal sealed class OcclusionBuffer
     public const int TilePixels = 8;
 
     private Matrix4x4 viewProj, view;
+    // The picture is drawn at about 640 pixels across whatever the window's size: a pixel of it is
+    // a square of scale by scale of the screen's.
+    private const float PictureWidth = 640f;
+    private int scale = 1, pixelsAcross, pixelsDown;
     private float width, height, near, far, xScale, yScale;
     private Vector3 eye;
     // The near faces of the occluder being drawn: the reciprocal of their view depth, affine in tile coordinates.
@@ -42,9 +46,13 @@ internal sealed class OcclusionBuffer
         xScale = projection.M11; yScale = projection.M22;
         Matrix4x4.Invert(viewMatrix, out var toWorld);
         eye = toWorld.Translation;
-        width = pixelsWide; height = pixelsHigh; near = nearPlane; far = farPlane;
-        Columns = Math.Max(1, (pixelsWide + TilePixels - 1) / TilePixels);
-        Rows = Math.Max(1, (pixelsHigh + TilePixels - 1) / TilePixels);
+        scale = Math.Max(1, (int)MathF.Round(pixelsWide / PictureWidth));
+        width = pixelsWide / (float)scale; height = pixelsHigh / (float)scale; near = nearPlane; far = farPlane;
+        half = 0.5f / scale;
+        // A pixel of the picture that the screen's edge cuts still counts as on screen.
+        pixelsAcross = (int)MathF.Ceiling(width); pixelsDown = (int)MathF.Ceiling(height);
+        Columns = Math.Max(1, (pixelsAcross + TilePixels - 1) / TilePixels);
+        Rows = Math.Max(1, (pixelsDown + TilePixels - 1) / TilePixels);
         if (depth.Length < Columns * Rows) depth = new float[Columns * Rows];
         Array.Fill(depth, float.PositiveInfinity, 0, Columns * Rows);
         if (partial.Length < Columns * Rows) { partial = new ulong[Columns * Rows]; partialDepth = new float[Columns * Rows]; }
@@ -54,6 +62,9 @@ internal sealed class OcclusionBuffer
         if (left.Length < Rows + 1) { left = new float[Rows + 1]; right = new float[Rows + 1]; }
         Drawn = 0;
     }
+
+    /// <summary>Side of a tile in the screen's pixels.</summary>
+    public int TileSize => TilePixels * scale;
 
     /// <summary>True when something surely hides the whole tile.</summary>
     public bool Covered(int column, int row) => depth[row * Columns + column] < float.PositiveInfinity;
@@ -67,9 +78,10 @@ internal sealed class OcclusionBuffer
         // What reaches past the far plane is cut off there, and hides nothing beyond the cut.
         if (!Project(min, max, out _, out float farthest, out var lo, out var hi) || farthest >= far) return false;
         if (hi.X <= 0 || hi.Y <= 0 || lo.X >= width || lo.Y >= height) return false;
-        // Too small to matter: it would cover no tile even with its neighbours' help.
-        if (hi.X - lo.X < 2 || hi.Y - lo.Y < 2) return false;
+        // Too small to be worth its cost: it would hide little even with its neighbours' help.
+        if (hi.X - lo.X < TilePixels || hi.Y - lo.Y < TilePixels) return false;
         hullSize = Hull();
+        PixelSpans();
         planes = NearFaces(min, max);
         this.farthest = farthest;
         // The outline's span on every horizontal tile line it crosses.
@@ -111,8 +123,7 @@ internal sealed class OcclusionBuffer
     private ulong[] rowBits = Array.Empty<ulong>();
 
     /// <summary>
-    /// The tiles of a row that the outline covers only in part, pixel by pixel (a pixel is covered
-    /// when its centre is inside): where several occluders together cover a tile, as buildings in
+    /// The tiles of a row that the outline covers only in part, pixel by pixel: where several occluders together cover a tile, as buildings in
     /// a row do at their seams, the tile is covered at the farthest of their depths.
     /// </summary>
     private bool EdgeTiles(int r, int fullFrom, int fullTo, int minTile, int maxTile)
@@ -121,9 +132,10 @@ internal sealed class OcclusionBuffer
         for (int k = 0; k < TilePixels; k++)
         {
             int py = r * TilePixels + k;
-            if (py >= height) break;
-            Span(py + 0.5f, out float l, out float rr);
-            int pa = Math.Max(0, (int)MathF.Ceiling(l - 0.5f)), pb = Math.Min((int)width - 1, (int)MathF.Floor(rr - 0.5f));
+            if (py >= pixelsDown) break;
+            // A pixel is covered when the centres of all the screen's pixels it stands for are inside.
+            float l = MathF.Max(spanLeft[py], lowLeft[py]), rr = MathF.Min(spanRight[py], lowRight[py]);
+            int pa = Math.Max(0, (int)MathF.Ceiling(l - half)), pb = Math.Min(pixelsAcross - 1, (int)MathF.Floor(rr + half - 1f));
             if (pb < pa) continue;
             int ta = pa / TilePixels, tb = pb / TilePixels;
             for (int t = ta; t <= tb; t++)
@@ -158,7 +170,7 @@ internal sealed class OcclusionBuffer
     private ulong Outside(int c, int r)
     {
         ulong bits = 0;
-        int wide = (int)width - c * TilePixels, high = (int)height - r * TilePixels;
+        int wide = pixelsAcross - c * TilePixels, high = pixelsDown - r * TilePixels;
         if (wide >= TilePixels && high >= TilePixels) return 0;
         for (int k = 0; k < TilePixels; k++)
             for (int x = 0; x < TilePixels; x++)
@@ -178,6 +190,47 @@ internal sealed class OcclusionBuffer
             if (v < inv) inv = v;
         }
         return inv > 0 ? MathF.Min(farthest, 1f / inv) : farthest;
+    }
+
+    private float[] spanLeft = Array.Empty<float>(), spanRight = Array.Empty<float>(), lowLeft = Array.Empty<float>(), lowRight = Array.Empty<float>();
+    /// <summary>Half a screen pixel in the picture's pixels: where the first of a picture pixel's screen pixel centres lies.</summary>
+    private float half = 0.5f;
+
+    /// <summary>
+    /// The outline's span through the first and the last row of screen pixel centres of every
+    /// picture pixel row, edge by edge; rows the outline misses hold an empty span.
+    /// </summary>
+    private void PixelSpans()
+    {
+        if (spanLeft.Length < pixelsDown)
+        {
+            spanLeft = new float[pixelsDown]; spanRight = new float[pixelsDown];
+            lowLeft = new float[pixelsDown]; lowRight = new float[pixelsDown];
+        }
+        Spans(half, spanLeft, spanRight);
+        Spans(1f - half, lowLeft, lowRight);
+    }
+
+    private void Spans(float offset, float[] ls, float[] rs)
+    {
+        Array.Fill(ls, float.PositiveInfinity, 0, pixelsDown);
+        Array.Fill(rs, float.NegativeInfinity, 0, pixelsDown);
+        for (int i = 0, j = hullSize - 1; i < hullSize; j = i++)
+        {
+            var a = hull[j]; var b = hull[i];
+            if (a.Y > b.Y) (a, b) = (b, a);
+            int from = Math.Max(0, (int)MathF.Floor(a.Y - offset)), to = Math.Min(pixelsDown - 1, (int)MathF.Ceiling(b.Y - offset));
+            for (int y = from; y <= to; y++)
+            {
+                // The screen's last row of pixel centres, for a picture row the screen's edge cuts.
+                float at = MathF.Min(y + offset, height - half);
+                if (at < a.Y || at > b.Y) continue;
+                float x0 = a.Y == b.Y ? MathF.Min(a.X, b.X) : a.X + (at - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                float x1 = a.Y == b.Y ? MathF.Max(a.X, b.X) : x0;
+                if (x0 < ls[y]) ls[y] = x0;
+                if (x1 > rs[y]) rs[y] = x1;
+            }
+        }
     }
 
     /// <summary>Where the outline crosses the horizontal line at <paramref name="y"/>; an empty span when it does not.</summary>
@@ -205,9 +258,9 @@ internal sealed class OcclusionBuffer
         int c0 = Math.Max(0, (int)MathF.Floor(lo.X / TilePixels)), c1 = Math.Min(Columns - 1, (int)MathF.Floor(hi.X / TilePixels));
         int r0 = Math.Max(0, (int)MathF.Floor(lo.Y / TilePixels)), r1 = Math.Min(Rows - 1, (int)MathF.Floor(hi.Y / TilePixels));
         if (c0 > c1 || r0 > r1) return true;
-        // The pixels whose centres the box's outline may reach.
-        int pa = Math.Max(0, (int)MathF.Ceiling(lo.X - 0.5f)), pb = Math.Min((int)width - 1, (int)MathF.Floor(hi.X - 0.5f));
-        int qa = Math.Max(0, (int)MathF.Ceiling(lo.Y - 0.5f)), qb = Math.Min((int)height - 1, (int)MathF.Floor(hi.Y - 0.5f));
+        // The picture pixels with a screen pixel centre the box's outline may reach.
+        int pa = Math.Max(0, (int)MathF.Ceiling(lo.X - 1f + half)), pb = Math.Min(pixelsAcross - 1, (int)MathF.Floor(hi.X - half));
+        int qa = Math.Max(0, (int)MathF.Ceiling(lo.Y - 1f + half)), qb = Math.Min(pixelsDown - 1, (int)MathF.Floor(hi.Y - half));
         for (int r = r0; r <= r1; r++)
         {
             int row = r * Columns;

@@ -92,6 +92,10 @@ public sealed class RenderService : IRenderService
     public bool OcclusionCulling { get; set; } = true;
     /// <summary>Clusters of merged scenery the last frame's screen camera left out as hidden, and the occluders it drew.</summary>
     public int ClustersHidden { get; private set; }
+    /// <summary>The main thread's time in the last frame's screen view on the depth picture and the tests of what to draw (frustum and occlusion).</summary>
+    public double CullingMs { get; private set; }
+    /// <summary>Of that, drawing the occluders into the depth picture.</summary>
+    public double OccludersMs { get; private set; }
     public int OccludersDrawn => occlusion.Drawn;
     /// <summary>
     /// For tests: the culling draws as usual (clusters nearest first, the sky in pieces) but no
@@ -484,7 +488,9 @@ public sealed class RenderService : IRenderService
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
         var frustum = Frustum.FromViewProjection(viewProj);
+        long cullStart = screen ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         bool cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, view, proj, width, height, near, far, pos);
+        if (screen) OccludersMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
         var batches = batcher.Batches;
         if (map != null)
         {
@@ -512,6 +518,7 @@ public sealed class RenderService : IRenderService
             var item = opaque[i];
             if (frustum.Intersects(item.Min, item.Max)) Queue(ref queuedCount, item, item.Min, item.Max, pos);
         }
+        if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
         Array.Sort(queueKey, queued, 0, queuedCount);
         for (int i = 0; i < queuedCount; i++)
         {
@@ -570,7 +577,7 @@ public sealed class RenderService : IRenderService
     }
 
     private object[] queued = new object[256];
-    private float[] queueKey = new float[256];
+    private long[] queueKey = new long[256];
     /// <summary>Metres of the sort key that put flat ground after everything else.</summary>
     private const float FlatLast = 1e6f;
 
@@ -583,7 +590,10 @@ public sealed class RenderService : IRenderService
         }
         // Distance from the eye to the box, nothing when inside it.
         var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
-        queueKey[count] = d.Length() + (max.Y - min.Y < 0.5f ? FlatLast : 0f);
+        float key = d.Length() + (max.Y - min.Y < 0.5f ? FlatLast : 0f);
+        // Equal distances keep the order they came in (the sort is not stable), so that leaving a
+        // hidden chunk out never changes which of two touching surfaces is drawn first.
+        queueKey[count] = ((long)BitConverter.SingleToInt32Bits(key) << 32) | (uint)count;
         queued[count++] = what;
     }
 
@@ -767,7 +777,7 @@ public sealed class RenderService : IRenderService
         occlusion.Begin(view, proj, width, height, near, far);
         if (!OcclusionCulling) return false;
         if (OcclusionHidesNothing) return true;
-        bool any = false;
+        int n = 0;
         for (int i = 0; i < occluders.Count; i++)
         {
             var o = occluders[i];
@@ -779,11 +789,25 @@ public sealed class RenderService : IRenderService
                 var min = boxes[b].Min + at; var max = boxes[b].Max + at;
                 // Seen from below its foot a box would show the floor it does not have.
                 if (eye.Y < min.Y || !frustum.Intersects(min, max)) continue;
-                any |= occlusion.AddOccluder(min, max);
+                if (n == occluderBoxes.Length) { Array.Resize(ref occluderBoxes, n * 2); Array.Resize(ref occluderDistance, n * 2); }
+                occluderBoxes[n] = (min, max);
+                occluderDistance[n++] = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero).LengthSquared();
             }
+        }
+        // Nearest first: a building that those before it hide adds nothing and is not drawn.
+        Array.Sort(occluderDistance, occluderBoxes, 0, n);
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var (min, max) = occluderBoxes[i];
+            if (any && occlusion.IsHidden(min, max)) continue;
+            any |= occlusion.AddOccluder(min, max);
         }
         return any;
     }
+
+    private (Vector3 Min, Vector3 Max)[] occluderBoxes = new (Vector3, Vector3)[256];
+    private float[] occluderDistance = new float[256];
 
     /// <summary>
     /// Whether any cluster of the chunk may show; sets the chunk's index ranges to draw, its shown
@@ -857,7 +881,7 @@ public sealed class RenderService : IRenderService
         var (y0, span) = SkyLines(cam, pos, fwd, viewProj, height);
         int bottom = Math.Min(height, y0 + span);
         if (bottom <= 0) return;
-        const int tile = OcclusionBuffer.TilePixels;
+        int tile = occlusion.TileSize;
         int rows = Math.Min(occlusion.Rows, (bottom + tile - 1) / tile);
         // Runs of uncovered rows per column; a column whose runs match the one before widens its rectangles.
         // NOTE: one Begin/End for all of them: Raylib moves each shape it ends a step nearer the eye,

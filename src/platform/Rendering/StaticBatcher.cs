@@ -43,7 +43,7 @@ internal sealed class StaticBatcher
     /// <summary>Times an object may leave its batch before it is drawn on its own for good.</summary>
     public const int MaxStrikes = 3;
     /// <summary>Side of a cluster in metres: about a city block, so that a block behind a building is left out.</summary>
-    public const float ClusterSize = 32f;
+    public const float ClusterSize = 24f;
     /// <summary>Height of a cluster: the lower floors of a tower behind a building are left out while its top shows.</summary>
     public const float ClusterHeight = 16f;
 
