@@ -37,6 +37,7 @@ public static class FrameBench
                                on one drive of each level at the first size (slow; no times)
             --crowd-only       only the drives with and without ten times the traffic, alternating, one pair a round
             --no-instancing    draw every renderer on its own, also those that share a mesh
+            --no-culling       draw the scenery and sky that big buildings hide too
             --gates            one more drive of each level along its whole route, through every gate to the result panel
             --no-hud           skip the drive that draws the HUD in turns in its ways and not at all
             --hud-only         only the drives that draw the HUD in turns, at the first size (--frames each way)
@@ -57,6 +58,7 @@ public static class FrameBench
         public bool Crowd = true;
         public bool CrowdOnly;
         public bool Instancing = true;
+        public bool Culling = true;
         public bool Gates;
         public bool Hud = true;
         public bool HudOnly;
@@ -71,6 +73,8 @@ public static class FrameBench
         public double[] Ms = Array.Empty<double>();
         public long[] Bytes = Array.Empty<long>();
         public double Draws, Triangles;
+        /// <summary>The main thread's occlusion culling a frame, in ms, and the clusters of scenery it left out.</summary>
+        public double CullingMs, OccludersMs, ClustersHidden;
         public double[] Sections = new double[FrameProfiler.SectionCount];
         public double Fragments = double.NaN, SamplesPassed = double.NaN;
         /// <summary>The measuring mode's flush and wait of one tiny draw alone, in ms.</summary>
@@ -141,6 +145,7 @@ public static class FrameBench
                 case "--fragments": o.Fragments = true; break;
                 case "--crowd-only": o.CrowdOnly = true; break;
                 case "--no-instancing": o.Instancing = false; break;
+                case "--no-culling": o.Culling = false; break;
                 case "--gates": o.Gates = true; break;
                 case "--no-hud": o.Hud = false; break;
                 case "--hud-only": o.HudOnly = true; break;
@@ -210,6 +215,7 @@ public static class FrameBench
         host.TargetFrameRate = 0;
         host.FixedFrameTime = FrameTime;
         host.Renderer.Instancing = o.Instancing;
+        host.Renderer.OcclusionCulling = o.Culling;
         if (o.CrowdOnly) return MeasureCrowd(host, o, wall);
         using var replay = new DrawListReplay();
         using var counters = host.CreateCounters();
@@ -287,6 +293,7 @@ public static class FrameBench
                 Console.WriteLine($"  {s.W}x{s.H}: frame mean {all.Average():F2} ms, p95 {Percentile(all, 0.95):F2}, worst {all.Max():F2} ({At(drives, d => Array.IndexOf(d.Ms, d.Ms.Max()), x => x.Ms.Max())}); replay {drives.SelectMany(d => d.ReplayMs).Average():F2} ms; empty frame {empty[s]:F2} ms");
                 Console.WriteLine($"    game / replay {ratio:F2}{Range(ratios)}   (target <= 1.2)");
                 Console.WriteLine($"    draw calls {d0.Draws:F0}, triangles {d0.Triangles / 1000:F1}k a frame (replay: {d0.ReplayDraws:F0}, {d0.ReplayTriangles / 1000:F1}k)");
+                Console.WriteLine($"    the depth picture, the culling and the frustum tests of the screen view on the main thread {drives.Average(x => x.CullingMs):F2} ms a frame (the occluders {drives.Average(x => x.OccludersMs):F2}), {d0.ClustersHidden:F0} clusters of scenery left out");
                 Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()} ({At(drives, d => Array.IndexOf(d.Bytes, d.Bytes.Max()), x => x.Bytes.Max())})   (target 0)");
                 Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {all.Length}   (target 0)");
                 foreach (var dr in drives)
@@ -512,6 +519,9 @@ public static class FrameBench
                 host.Step();
                 d.Ms[k] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 d.Bytes[k] = profiler.LastBytes;
+                d.CullingMs += renderer.CullingMs / frames;
+                d.OccludersMs += renderer.OccludersMs / frames;
+                d.ClustersHidden += renderer.ClustersHidden / (double)frames;
                 draws += profiler.LastDraws;
                 triangles += profiler.LastTriangles;
                 for (int i = 0; i < FrameProfiler.SectionCount; i++) d.Sections[i] += profiler.LastSectionsMs[i];

@@ -86,10 +86,27 @@ public sealed class HiddenGeometryTests : GameTest
             return n;
         });
 
+    /// <summary>The lowest and highest point of the triangles facing along <paramref name="normal"/> on the plane x = <paramref name="x"/>; none gives (+inf, -inf).</summary>
+    private static (float low, float high) WallSpan(Blueprint bp, Vector3 normal, float x)
+    {
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        foreach (var m in bp.Static.SelectMany(s => s.Meshes))
+            for (int t = 0; t < m.triangles.Length; t += 3)
+            {
+                var a = m.vertices[m.triangles[t]]; var b = m.vertices[m.triangles[t + 1]]; var c = m.vertices[m.triangles[t + 2]];
+                var f = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                if (Vector3.Dot(f, normal) <= 0.99f || MathF.Abs(a.X - x) > 1e-3f || MathF.Abs(b.X - x) > 1e-3f || MathF.Abs(c.X - x) > 1e-3f) continue;
+                low = MathF.Min(low, MathF.Min(a.Y, MathF.Min(b.Y, c.Y)));
+                high = MathF.Max(high, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)));
+            }
+        return (low, high);
+    }
+
     [Theory]
-    // Second building as tall, taller, lower: only a wall inside its neighbour goes.
+    // Second building as tall, taller, lower: only the part of a wall inside its neighbour goes
+    // (big walls are built in pieces, so the part of the taller one above the lower one stays).
     [InlineData(4, 4, 0, 0)]
-    [InlineData(4, 6, 0, 2)]
+    [InlineData(4, 6, 0, 0)]
     [InlineData(4, 2, 2, 0)]
     public void A_wall_against_a_neighbour_is_left_out_only_where_the_neighbour_covers_it_whole(int floorsA, int floorsB, int leftOfA, int leftOfB)
     {
@@ -102,6 +119,14 @@ public sealed class HiddenGeometryTests : GameTest
         // Facing +x on x = 12 is A's wall towards B; facing -x is B's wall towards A.
         Assert.Equal(leftOfA, WallTriangles(bp, Vector3.UnitX, 12));
         Assert.Equal(leftOfB, WallTriangles(bp, -Vector3.UnitX, 12));
+        // Whatever of the taller one's wall shows above the other's roof is still there, all of it.
+        if (floorsA != floorsB)
+        {
+            var (top, facing, taller) = floorsB > floorsA ? (floorsA, -Vector3.UnitX, floorsB) : (floorsB, Vector3.UnitX, floorsA);
+            var (low, high) = WallSpan(bp, facing, 12);
+            Assert.True(low <= top * WorldTextures.Floor + 1e-3f && high >= taller * WorldTextures.Floor - 1e-3f,
+                $"the taller wall's part above the lower roof ({top * WorldTextures.Floor} m to {taller * WorldTextures.Floor} m) is not all there: {low} m to {high} m");
+        }
         Assert.Equal(2, WallTriangles(bp, Vector3.UnitX, 52));
         Assert.Equal(2, WallTriangles(bp, -Vector3.UnitX, 40));
         // The outer walls of the pair stay too.

@@ -34,6 +34,8 @@ internal struct RecordedDraw
     /// <summary>Drawn instanced: this many instances of <see cref="Source"/>, from <see cref="InstanceFirst"/> on.</summary>
     public int InstanceCount, InstanceFirst;
     public Mesh? Source;
+    /// <summary>Drawn as index ranges only (the shown part of merged scenery): this many ints of first, count pairs from <see cref="RangeFirst"/> on.</summary>
+    public int RangeFirst, RangeInts;
 }
 
 /// <summary>Frames of draws, recorded by the renderer while it is set as its recording.</summary>
@@ -43,7 +45,8 @@ public sealed class DrawListRecording
     internal RecordedDraw[] Draws;
     internal MeshInstancer.Instance[] Instances;
     internal int[] FrameFirstPass;
-    internal int PassCount, DrawCount, FrameCount, InstanceCount;
+    internal int[] Ranges;
+    internal int PassCount, DrawCount, FrameCount, InstanceCount, RangeCount;
     private int openPass = -1;
 
     public DrawListRecording(int frames = 600, int drawsPerFrame = 400)
@@ -53,6 +56,7 @@ public sealed class DrawListRecording
         Draws = new RecordedDraw[frames * drawsPerFrame];
         // Room for a crowded street, so that recording does not grow it in the middle of a drive.
         Instances = new MeshInstancer.Instance[frames * drawsPerFrame * 2];
+        Ranges = new int[frames * drawsPerFrame * 4];
     }
 
     public int Frames => FrameCount;
@@ -62,7 +66,7 @@ public sealed class DrawListRecording
     {
         // Drops the meshes too, which may belong to a scene that is gone.
         Array.Clear(Draws, 0, DrawCount);
-        PassCount = DrawCount = FrameCount = InstanceCount = 0;
+        PassCount = DrawCount = FrameCount = InstanceCount = RangeCount = 0;
         openPass = -1;
     }
 
@@ -85,11 +89,14 @@ public sealed class DrawListRecording
         Passes[openPass] = new RecordedPass { ToTexture = toTexture, Target = target, Camera = camera, Near = near, Far = far, Clear = clear, FirstDraw = DrawCount };
     }
 
-    internal void Draw(GpuMesh mesh, in Matrix4x4 transform, RlTexture texture, RlColor color, bool seeThrough)
+    internal void Draw(GpuMesh mesh, in Matrix4x4 transform, RlTexture texture, RlColor color, bool seeThrough, ReadOnlySpan<int> ranges = default)
     {
         if (openPass < 0) return;
         if (DrawCount == Draws.Length) Array.Resize(ref Draws, Draws.Length * 2);
-        Draws[DrawCount++] = new RecordedDraw { Mesh = mesh, Transform = transform, Texture = texture, Color = color, SeeThrough = seeThrough };
+        while (RangeCount + ranges.Length > Ranges.Length) Array.Resize(ref Ranges, Ranges.Length * 2);
+        ranges.CopyTo(Ranges.AsSpan(RangeCount));
+        Draws[DrawCount++] = new RecordedDraw { Mesh = mesh, Transform = transform, Texture = texture, Color = color, SeeThrough = seeThrough, RangeFirst = RangeCount, RangeInts = ranges.Length };
+        RangeCount += ranges.Length;
         Passes[openPass].DrawCount++;
     }
 
@@ -236,8 +243,16 @@ public sealed unsafe class DrawListReplay : IDisposable
                 }
                 material.Maps[0].Texture = draw.Texture;
                 material.Maps[0].Color = draw.Color;
-                Raylib.DrawMesh(draw.Mesh.Native, material, draw.Transform);
                 draws++;
+                if (draw.RangeInts > 0)
+                {
+                    // Recorded with an identity matrix, as merged scenery is drawn.
+                    var ranges = rec.Ranges.AsSpan(draw.RangeFirst, draw.RangeInts);
+                    RangeDraw.Draw(draw.Mesh.Native, material, ranges);
+                    for (int i = 1; i < ranges.Length; i += 2) triangles += ranges[i] / 3;
+                    continue;
+                }
+                Raylib.DrawMesh(draw.Mesh.Native, material, draw.Transform);
                 triangles += draw.Mesh.Native.TriangleCount;
             }
             if (!depthMask) Rlgl.EnableDepthMask();

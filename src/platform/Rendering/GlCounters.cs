@@ -51,7 +51,8 @@ internal sealed unsafe class GlCounters : IDisposable
         if (Load()) finish();
     }
 
-    private static IntPtr Proc(string name)
+    /// <summary>A GL entry point of the window's GL library; zero when there is none.</summary>
+    internal static IntPtr Proc(string name)
     {
         if (!Load()) return IntPtr.Zero;
         if (NativeLibrary.TryGetExport(lib, name, out var p)) return p;

@@ -94,6 +94,20 @@ public sealed class RenderService : IRenderService
 
     /// <summary>Off, camera pictures are read in the frame they are drawn (a benchmark's yardstick; see <see cref="GpuRenderTarget"/>).</summary>
     internal bool ShowFinishedPictures { get; set; } = true;
+    /// <summary>Leaves out of the screen camera's view the merged scenery and sky that big buildings hide; off draws them all.</summary>
+    public bool OcclusionCulling { get; set; } = true;
+    /// <summary>Clusters of merged scenery the last frame's screen camera left out as hidden, and the occluders it drew.</summary>
+    public int ClustersHidden { get; private set; }
+    /// <summary>The main thread's time in the last frame's screen view on the depth picture and the tests of what to draw (frustum and occlusion).</summary>
+    public double CullingMs { get; private set; }
+    /// <summary>Of that, drawing the occluders into the depth picture.</summary>
+    public double OccludersMs { get; private set; }
+    public int OccludersDrawn => occlusion.Drawn;
+    /// <summary>
+    /// For tests: the culling draws as usual (clusters nearest first, the sky in pieces) but no
+    /// occluder hides anything, so that a picture with it differs from one without only by what was hidden.
+    /// </summary>
+    internal bool OcclusionHidesNothing { get; set; }
 
     /// <summary>When set, every frame's camera passes and draws are added to it (the benchmark's replay).</summary>
     public DrawListRecording? Recording { get; set; }
@@ -177,6 +191,9 @@ public sealed class RenderService : IRenderService
             case Light light:
                 lights.Add(light);
                 break;
+            case Occluders o:
+                occluders.Add(o);
+                break;
         }
     }
 
@@ -196,6 +213,9 @@ public sealed class RenderService : IRenderService
                 break;
             case Light light:
                 lights.Remove(light);
+                break;
+            case Occluders o:
+                occluders.Remove(o);
                 break;
         }
     }
@@ -247,6 +267,7 @@ public sealed class RenderService : IRenderService
         dormant.Clear();
         cameras.Clear();
         lights.Clear();
+        occluders.Clear();
         batcher.Clear();
         instancer.Clear();
         foreach (var map in maps.Values) map.Unload();
@@ -489,6 +510,9 @@ public sealed class RenderService : IRenderService
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
         var frustum = Frustum.FromViewProjection(viewProj);
+        long cullStart = screen ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        bool cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, view, proj, width, height, near, far, pos);
+        if (screen) OccludersMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
         var batches = batcher.Batches;
         if (map != null)
         {
@@ -507,7 +531,8 @@ public sealed class RenderService : IRenderService
             for (int c = 0; c < batch.Chunks.Count; c++)
             {
                 var chunk = batch.Chunks[c];
-                if (frustum.Intersects(chunk.Min, chunk.Max)) Queue(ref queuedCount, chunk, chunk.Min, chunk.Max, pos);
+                if (frustum.Intersects(chunk.Min, chunk.Max) && (!cull || VisibleClusters(chunk, frustum, pos)))
+                    Queue(ref queuedCount, chunk, chunk.Min, chunk.Max, pos);
             }
         }
         for (int i = 0; i < opaqueCount; i++)
@@ -515,6 +540,7 @@ public sealed class RenderService : IRenderService
             var item = opaque[i];
             if (frustum.Intersects(item.Min, item.Max)) Queue(ref queuedCount, item, item.Min, item.Max, pos);
         }
+        if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
         Array.Sort(queueKey, queued, 0, queuedCount);
         for (int i = 0; i < queuedCount; i++)
         {
@@ -522,7 +548,8 @@ public sealed class RenderService : IRenderService
             var chunk = (BatchChunk)queued[i];
             var batch = chunk.Batch;
             RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
-            DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
+            if (chunk.RangeInts > 0) DrawRanges(chunk, tex);
+            else DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
         }
         Array.Clear(queued, 0, queuedCount);
         if (sky)
@@ -532,7 +559,8 @@ public sealed class RenderService : IRenderService
             Raylib.EndMode3D();
             activeCosts?.Begin();
             Rlgl.EnableDepthTest();
-            DrawSky(cam, pos, fwd, viewProj, width, height);
+            if (cull) DrawSkyUncovered(cam, pos, fwd, viewProj, width, height);
+            else DrawSky(cam, pos, fwd, viewProj, width, height);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             activeCosts?.End("sky", 0);
@@ -571,7 +599,7 @@ public sealed class RenderService : IRenderService
     }
 
     private object[] queued = new object[256];
-    private float[] queueKey = new float[256];
+    private long[] queueKey = new long[256];
     /// <summary>Metres of the sort key that put flat ground after everything else.</summary>
     private const float FlatLast = 1e6f;
 
@@ -584,7 +612,10 @@ public sealed class RenderService : IRenderService
         }
         // Distance from the eye to the box, nothing when inside it.
         var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
-        queueKey[count] = d.Length() + (max.Y - min.Y < 0.5f ? FlatLast : 0f);
+        float key = d.Length() + (max.Y - min.Y < 0.5f ? FlatLast : 0f);
+        // Equal distances keep the order they came in (the sort is not stable), so that leaving a
+        // hidden chunk out never changes which of two touching surfaces is drawn first.
+        queueKey[count] = ((long)BitConverter.SingleToInt32Bits(key) << 32) | (uint)count;
         queued[count++] = what;
     }
 
@@ -734,6 +765,14 @@ public sealed class RenderService : IRenderService
     {
         var top = ToRl(RenderSettings.skyTop);
         var horizon = ToRl(RenderSettings.skyHorizon);
+        var (y0, span) = SkyLines(cam, pos, fwd, viewProj, height);
+        if (y0 > 0) Raylib.DrawRectangle(0, 0, width, y0, top);
+        Raylib.DrawRectangleGradientV(0, y0, width, span, top, horizon);
+    }
+
+    /// <summary>Where the sky's gradient starts on screen and how tall it is, in whole pixels; above it the sky is skyTop.</summary>
+    private static (int y0, int span) SkyLines(Camera cam, Vector3 pos, Vector3 fwd, Matrix4x4 viewProj, int height)
+    {
         float horizonY = height;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         if (!cam.orthographic && flat.LengthSquared() > 1e-4f)
@@ -745,9 +784,191 @@ public sealed class RenderService : IRenderService
         }
         float span = cam.orthographic ? height
             : height * 0.5f * MathF.Tan(30f * Mathf.Deg2Rad) / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-        int y0 = (int)(horizonY - span);
-        if (y0 > 0) Raylib.DrawRectangle(0, 0, width, y0, top);
-        Raylib.DrawRectangleGradientV(0, y0, width, Math.Max(1, (int)span), top, horizon);
+        return ((int)(horizonY - span), Math.Max(1, (int)span));
+    }
+
+    // ---- occlusion culling of the screen camera's view ----
+
+    private readonly List<Occluders> occluders = new();
+    private readonly OcclusionBuffer occlusion = new();
+
+    /// <summary>Draws the shown occluders in front of the eye into the coarse depth picture; false when none covers anything.</summary>
+    private bool BuildOcclusion(in Frustum frustum, in Matrix4x4 view, in Matrix4x4 proj, int width, int height, float near, float far, Vector3 eye)
+    {
+        ClustersHidden = 0;
+        occlusion.Begin(view, proj, width, height, near, far);
+        if (!OcclusionCulling) return false;
+        if (OcclusionHidesNothing) return true;
+        int n = 0;
+        for (int i = 0; i < occluders.Count; i++)
+        {
+            var o = occluders[i];
+            if (!o.isActiveAndEnabled) continue;
+            var at = o.transform.position;
+            var boxes = o.boxes;
+            for (int b = 0; b < boxes.Length; b++)
+            {
+                var min = boxes[b].Min + at; var max = boxes[b].Max + at;
+                // Seen from below its foot a box would show the floor it does not have.
+                if (eye.Y < min.Y || !frustum.Intersects(min, max)) continue;
+                if (n == occluderBoxes.Length) { Array.Resize(ref occluderBoxes, n * 2); Array.Resize(ref occluderDistance, n * 2); }
+                occluderBoxes[n] = (min, max);
+                occluderDistance[n++] = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero).LengthSquared();
+            }
+        }
+        // Nearest first: a building that those before it hide adds nothing and is not drawn.
+        Array.Sort(occluderDistance, occluderBoxes, 0, n);
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var (min, max) = occluderBoxes[i];
+            if (any && occlusion.IsHidden(min, max)) continue;
+            any |= occlusion.AddOccluder(min, max);
+        }
+        return any;
+    }
+
+    private (Vector3 Min, Vector3 Max)[] occluderBoxes = new (Vector3, Vector3)[256];
+    private float[] occluderDistance = new float[256];
+
+    /// <summary>
+    /// Whether any cluster of the chunk may show; sets the chunk's index ranges to draw, its shown
+    /// clusters nearest first (none set means all of it in its own order).
+    /// </summary>
+    private bool VisibleClusters(BatchChunk chunk, in Frustum frustum, Vector3 eye)
+    {
+        chunk.RangeInts = 0;
+        if (occlusion.IsHidden(chunk.Min, chunk.Max)) { ClustersHidden += chunk.Clusters.Length; return false; }
+        var clusters = chunk.Clusters;
+        if (clusters.Length <= 1) return true;
+        if (clusterOrder.Length < clusters.Length) { clusterOrder = new int[clusters.Length]; clusterDistance = new float[clusters.Length]; }
+        int shown = 0;
+        for (int c = 0; c < clusters.Length; c++)
+        {
+            ref readonly var cl = ref clusters[c];
+            if (!frustum.Intersects(cl.Min, cl.Max) || occlusion.IsHidden(cl.Min, cl.Max)) continue;
+            var d = Vector3.Max(Vector3.Max(cl.Min - eye, eye - cl.Max), Vector3.Zero).LengthSquared();
+            // Insertion by distance: a few tens of clusters.
+            int j = shown++;
+            while (j > 0 && clusterDistance[j - 1] > d) { clusterDistance[j] = clusterDistance[j - 1]; clusterOrder[j] = clusterOrder[j - 1]; j--; }
+            clusterDistance[j] = d; clusterOrder[j] = c;
+        }
+        ClustersHidden += clusters.Length - shown;
+        if (shown == 0) return false;
+        // Nearest first, so that less of what follows passes the depth test; runs that follow on in the index buffer join.
+        int n = 0;
+        var ranges = chunk.Ranges;
+        for (int i = 0; i < shown; i++)
+        {
+            ref readonly var cl = ref clusters[clusterOrder[i]];
+            if (n > 0 && ranges[n - 2] + ranges[n - 1] == cl.First) ranges[n - 1] += cl.Count;
+            else { ranges[n++] = cl.First; ranges[n++] = cl.Count; }
+        }
+        chunk.RangeInts = n;
+        return true;
+    }
+
+    private int[] clusterOrder = Array.Empty<int>();
+    private float[] clusterDistance = Array.Empty<float>();
+
+    /// <summary>A merged chunk's shown clusters in one call, with what <see cref="DrawOne"/> keeps count of.</summary>
+    private unsafe void DrawRanges(BatchChunk chunk, RlTexture tex)
+    {
+        var mesh = chunk.Mesh;
+        var batch = chunk.Batch;
+        var ranges = chunk.Ranges.AsSpan(0, chunk.RangeInts);
+        chunk.RangeInts = 0;
+        if (!mesh.Drawable) return;
+        material.Maps[0].Texture = tex;
+        material.Maps[0].Color = ToRl(Color.white);
+        var kind = batch.Key.Shader;
+        var shader = kind == ShaderKind.Transparent ? cutoutShader : opaqueShader;
+        material.Shader = shader.Native;
+        shader.SetMaterial(Vector2.One, Vector2.Zero, Rgb(batch.Key.Emission), kind != ShaderKind.Unlit);
+        int triangles = 0;
+        for (int i = 1; i < ranges.Length; i += 2) triangles += ranges[i] / 3;
+        activeCosts?.Begin();
+        RangeDraw.Draw(mesh.Native, material, ranges);
+        activeCosts?.End(CostLabel(batch, kind), triangles);
+        Recording?.Draw(mesh, Matrix4x4.Identity, tex, material.Maps[0].Color, kind == ShaderKind.Transparent, ranges);
+        DrawCalls++;
+        TrianglesDrawn += triangles;
+    }
+
+    /// <summary>The sky of <see cref="DrawSky"/>, drawn only over the tiles that no occluder covers whole.</summary>
+    private void DrawSkyUncovered(Camera cam, Vector3 pos, Vector3 fwd, Matrix4x4 viewProj, int width, int height)
+    {
+        var top = RenderSettings.skyTop;
+        var horizon = RenderSettings.skyHorizon;
+        var (y0, span) = SkyLines(cam, pos, fwd, viewProj, height);
+        int bottom = Math.Min(height, y0 + span);
+        if (bottom <= 0) return;
+        int tile = occlusion.TileSize;
+        int rows = Math.Min(occlusion.Rows, (bottom + tile - 1) / tile);
+        // Runs of uncovered rows per column; a column whose runs match the one before widens its rectangles.
+        // NOTE: one Begin/End for all of them: Raylib moves each shape it ends a step nearer the eye,
+        // and a few hundred steps would bring the sky in front of far buildings.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        int runCount = 0, prevCount = -1, prevX = 0;
+        for (int c = 0; c <= occlusion.Columns; c++)
+        {
+            runCount = 0;
+            if (c < occlusion.Columns)
+                for (int r = 0; r < rows;)
+                {
+                    if (occlusion.Covered(c, r)) { r++; continue; }
+                    int r0 = r;
+                    while (r < rows && !occlusion.Covered(c, r)) r++;
+                    if (runCount + 2 > skyRuns.Length) Array.Resize(ref skyRuns, skyRuns.Length * 2);
+                    skyRuns[runCount++] = r0 * tile;
+                    skyRuns[runCount++] = Math.Min(r * tile, bottom);
+                }
+            if (prevCount >= 0 && c < occlusion.Columns && runCount == prevCount && skyRuns.AsSpan(0, runCount).SequenceEqual(prevRuns.AsSpan(0, runCount))) continue;
+            if (prevCount > 0)
+            {
+                int x1 = Math.Min(c * tile, width);
+                for (int i = 0; i < prevCount; i += 2) SkyPiece(prevX, x1, prevRuns[i], prevRuns[i + 1], y0, span, top, horizon);
+            }
+            if (prevRuns.Length < skyRuns.Length) prevRuns = new int[skyRuns.Length];
+            skyRuns.AsSpan(0, runCount).CopyTo(prevRuns);
+            prevCount = runCount;
+            prevX = c * tile;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private int[] skyRuns = new int[32], prevRuns = new int[32];
+
+    /// <summary>The sky's look from <paramref name="ya"/> to <paramref name="yb"/>: skyTop above the gradient, then the gradient's own colours there.</summary>
+    private static void SkyPiece(int x0, int x1, int ya, int yb, int y0, int span, Color top, Color horizon)
+    {
+        if (ya < y0)
+        {
+            int end = Math.Min(yb, y0);
+            SkyQuad(x0, x1, ya, end, ToRl(top), ToRl(top));
+            ya = end;
+        }
+        if (yb <= ya) return;
+        SkyQuad(x0, x1, ya, yb, ToRl(Color.Lerp(top, horizon, (ya - y0) / (float)span)), ToRl(Color.Lerp(top, horizon, (yb - y0) / (float)span)));
+    }
+
+    /// <summary>A rectangle as Raylib's vertical gradient draws it, into the quads already begun.</summary>
+    private static void SkyQuad(int x0, int x1, int ya, int yb, RlColor upper, RlColor lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(x0, ya);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(x0, yb);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(x1, yb);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(x1, ya);
     }
 
     private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));

@@ -3,6 +3,8 @@
 // 65,535 vertices, with each object's colour and texture offset baked into its vertices.
 // A merged object that is hidden, moved, re-meshed or re-coloured leaves its batch, and the
 // batch is merged again from the others; an object that keeps doing so is drawn on its own.
+// Inside a merged mesh the triangles are ordered by smaller cells (clusters), each a run of the
+// index buffer with its own bounds, so that the screen camera can leave out the hidden ones.
 using System.Numerics;
 
 namespace Velmo.Platform.Rendering;
@@ -19,6 +21,10 @@ internal sealed class BatchChunk
     public StaticBatch Batch = null!;
     public GpuMesh Mesh = null!;
     public Vector3 Min, Max;
+    public ChunkCluster[] Clusters = Array.Empty<ChunkCluster>();
+    /// <summary>This frame's index ranges of the screen camera (first, count pairs), when only some clusters are drawn.</summary>
+    public int[] Ranges = Array.Empty<int>();
+    public int RangeInts;
 }
 
 internal sealed class StaticBatch
@@ -36,6 +42,10 @@ internal sealed class StaticBatcher
     public const float CellSize = 200f;
     /// <summary>Times an object may leave its batch before it is drawn on its own for good.</summary>
     public const int MaxStrikes = 3;
+    /// <summary>Side of a cluster in metres: about a city block, so that a block behind a building is left out.</summary>
+    public const float ClusterSize = 24f;
+    /// <summary>Height of a cluster: the lower floors of a tower behind a building are left out while its top shows.</summary>
+    public const float ClusterHeight = 16f;
 
     private readonly GpuResources gpu;
     private readonly List<StaticBatch> batches = new();
@@ -123,7 +133,7 @@ internal sealed class StaticBatcher
         return merged;
     }
 
-    private readonly record struct MergedChunk(int Start, int End, Mesh Mesh);
+    private readonly record struct MergedChunk(int Start, int End, Mesh Mesh, ChunkCluster[] Clusters);
 
     private readonly List<(BatchKey Key, List<RenderItem> Members)> work = new();
 
@@ -166,7 +176,7 @@ internal sealed class StaticBatcher
                 vo += mesh.vertices.Length;
                 io += src.triangles.Length;
             }
-            chunks.Add(new MergedChunk(start, end, merged));
+            chunks.Add(new MergedChunk(start, end, merged, Cluster(merged)));
             start = end;
         }
         return chunks;
@@ -176,7 +186,7 @@ internal sealed class StaticBatcher
     {
         var batch = new StaticBatch { Key = key };
         if (key.Texture != null) { batch.Texture = gpu.Texture(key.Texture); batch.Texture.Users++; }
-        foreach (var (start, end, merged) in chunks)
+        foreach (var (start, end, merged, clusters) in chunks)
         {
             for (int i = start; i < end; i++)
             {
@@ -193,10 +203,75 @@ internal sealed class StaticBatcher
             var (min, max) = merged.Bounds();
             var g = gpu.Owned(merged);
             g.Users = 1;
-            batch.Chunks.Add(new BatchChunk { Batch = batch, Mesh = g, Min = min, Max = max });
+            batch.Chunks.Add(new BatchChunk { Batch = batch, Mesh = g, Min = min, Max = max, Clusters = clusters, Ranges = new int[2 * clusters.Length] });
             ChunkCount++;
         }
         batches.Add(batch);
+    }
+
+    /// <summary>
+    /// Orders the merged mesh's triangles by the cluster their centre falls in, and its vertices by
+    /// first use, so that each cluster is one run of indices over nearby vertices. Returns the runs.
+    /// </summary>
+    internal static ChunkCluster[] Cluster(Mesh m)
+    {
+        var tris = m.triangles;
+        int count = tris.Length / 3;
+        if (count == 0) return Array.Empty<ChunkCluster>();
+        var keys = new long[count];
+        var order = new int[count];
+        for (int t = 0; t < count; t++)
+        {
+            var c = (m.vertices[tris[3 * t]] + m.vertices[tris[3 * t + 1]] + m.vertices[tris[3 * t + 2]]) / 3f;
+            long cz = Math.Clamp((long)MathF.Floor(c.Z / ClusterSize), -32000, 32000), cx = Math.Clamp((long)MathF.Floor(c.X / ClusterSize), -32000, 32000);
+            long cy = Math.Clamp((long)MathF.Floor(c.Y / ClusterHeight), -120, 120);
+            // Rows of cells, layers within a cell, and the triangles' own order within a layer.
+            keys[t] = ((cz + 32768) << 46) | ((cx + 32768) << 30) | ((cy + 128) << 22) | (uint)t;
+            order[t] = t;
+        }
+        Array.Sort(keys, order);
+        var newTris = new int[count * 3];
+        var remap = new int[m.vertices.Length];
+        Array.Fill(remap, -1);
+        var vertices = new Vector3[m.vertices.Length];
+        var normals = new Vector3[m.normals.Length];
+        var uv = new Vector2[m.uv.Length];
+        var colors = new Color[m.colors.Length];
+        int next = 0;
+        var clusters = new List<ChunkCluster>();
+        int first = 0;
+        var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            int t = order[i];
+            for (int k = 0; k < 3; k++)
+            {
+                int old = tris[3 * t + k];
+                if (remap[old] < 0)
+                {
+                    remap[old] = next;
+                    vertices[next] = m.vertices[old];
+                    if (normals.Length > 0) normals[next] = m.normals[old];
+                    if (uv.Length > 0) uv[next] = m.uv[old];
+                    if (colors.Length > 0) colors[next] = m.colors[old];
+                    next++;
+                }
+                newTris[3 * i + k] = remap[old];
+                lo = Vector3.Min(lo, m.vertices[old]); hi = Vector3.Max(hi, m.vertices[old]);
+            }
+            bool last = i == count - 1 || (keys[i + 1] >> 22) != (keys[i] >> 22);
+            if (!last) continue;
+            clusters.Add(new ChunkCluster(first, 3 * (i + 1) - first, lo, hi));
+            first = 3 * (i + 1);
+            lo = new Vector3(float.MaxValue); hi = new Vector3(float.MinValue);
+        }
+        // Vertices no triangle uses are dropped.
+        m.vertices = vertices[..next];
+        if (normals.Length > 0) m.normals = normals[..next];
+        if (uv.Length > 0) m.uv = uv[..next];
+        if (colors.Length > 0) m.colors = colors[..next];
+        m.triangles = newTris;
+        return clusters.ToArray();
     }
 
     private static Mesh Trimmed(Mesh m) => new()

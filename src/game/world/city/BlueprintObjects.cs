@@ -23,6 +23,8 @@ public static class BlueprintObjects
                 r.mesh = mesh;
                 r.sharedMaterial = mat;
             }
+        if (bp.Occluders.Length > 0)
+            new GameObject("occluders", parent) { isStatic = true }.AddComponent<Occluders>().boxes = bp.Occluders;
     }
 
     public static void Colliders(IEnumerable<ColliderBox> boxes, Transform parent)

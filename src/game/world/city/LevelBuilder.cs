@@ -58,6 +58,7 @@ public static class LevelBuilder
     private static Blueprint Finish(Scenery s, string prefix) => new()
     {
         Static = s.BuildMeshes(prefix),
+        Occluders = s.OccluderBoxes(),
         Colliders = s.Colliders.ToArray(),
         Props = s.Props.ToArray(),
     };

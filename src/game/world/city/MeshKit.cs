@@ -35,6 +35,8 @@ public sealed class MeshKit
 {
     /// <summary>Below Raylib's 65,535 so that a chunk never overflows its 16-bit indices.</summary>
     public const int MaxVertices = 60_000;
+    /// <summary>Largest side of a piece of a box's wall, in metres.</summary>
+    public const float WallPiece = 16f;
 
     private sealed class Chunk
     {
@@ -128,7 +130,16 @@ public sealed class MeshKit
                     u00 = new(0, 1); u10 = new(1, 1); u11 = new(1, 0); u01 = new(0, 0);
                     break;
             }
-            Quad(P(x0, min.Y, z0), P(x1, min.Y, z1), P(x1, max.Y, z1), P(x0, max.Y, z0), u00, u10, u11, u01, col);
+            // A big wall goes in pieces: the renderer can then leave out the part a nearer building hides.
+            int nu = Math.Max(1, (int)MathF.Ceiling(run / WallPiece)), nv = Math.Max(1, (int)MathF.Ceiling(sy / WallPiece));
+            for (int i = 0; i < nu; i++)
+                for (int j = 0; j < nv; j++)
+                {
+                    float s0 = i / (float)nu, s1 = (i + 1) / (float)nu, t0 = j / (float)nv, t1 = (j + 1) / (float)nv;
+                    Vector3 W(float s, float t) => P(x0 + (x1 - x0) * s, min.Y + sy * t, z0 + (z1 - z0) * s);
+                    Vector2 U(float s, float t) => Vector2.Lerp(Vector2.Lerp(u00, u10, s), Vector2.Lerp(u01, u11, s), t);
+                    Quad(W(s0, t0), W(s1, t0), W(s1, t1), W(s0, t1), U(s0, t0), U(s1, t0), U(s1, t1), U(s0, t1), col);
+                }
         }
 
         // Runs measured around the box so that a facade texture wraps the corners without a seam.

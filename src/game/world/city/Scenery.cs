@@ -77,6 +77,19 @@ public sealed class Scenery
     /// <summary>Side of the map regions static geometry is split into; the renderer merges by regions of the same size.</summary>
     public const float Region = 200f;
 
+    /// <summary>
+    /// The buildings as occluders, a little inside their walls so that rounding never lets one
+    /// hide what shows past its edge. Only the big ones: a small box hides little and costs as much.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max)[] OccluderBoxes()
+    {
+        const float inset = 0.05f, least = 4f;
+        return Buildings
+            .Where(b => b.Max.Y - b.Min.Y >= least && MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z) >= least)
+            .Select(b => (b.Min + new Vector3(inset, 0, inset), b.Max - new Vector3(inset)))
+            .ToArray();
+    }
+
     public (Material Material, Mesh[] Meshes)[] BuildMeshes(string prefix)
     {
         DropWallsAgainstBuildings();
@@ -138,5 +151,7 @@ public sealed class Blueprint
     public LoopPlan[] CarLoops = Array.Empty<LoopPlan>();
     public LoopPlan[] WalkLoops = Array.Empty<LoopPlan>();
     public WalkArea[] WalkAreas = Array.Empty<WalkArea>();
+    /// <summary>Boxes that nothing behind shows through (the buildings), for the renderer to leave out what they hide.</summary>
+    public (Vector3 Min, Vector3 Max)[] Occluders = Array.Empty<(Vector3, Vector3)>();
     public int VertexCount => Static.Sum(s => s.Meshes.Sum(m => m.vertices.Length));
 }
