@@ -248,7 +248,8 @@ internal sealed unsafe class MeshInstancer : IDisposable
     /// One draw per group and stand-in for the members inside <paramref name="frustum"/>, between BeginMode3D and
     /// EndMode3D. <paramref name="map"/>: the map's camera, which shows the map's stand-ins.
     /// </summary>
-    public void Draw(in Frustum frustum, Vector3 camera, bool map, DrawListRecording? recording)
+    /// <param name="hider">The screen view's depth picture of the buildings: what it hides is not drawn.</param>
+    public void Draw(in Frustum frustum, Vector3 camera, bool map, DrawListRecording? recording, OcclusionBuffer? hider = null)
     {
         Draws = Triangles = 0;
         if (live.Count == 0) return;
@@ -261,7 +262,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
             for (int k = 0; k < g.Count; k++)
             {
                 var item = g.Members[k];
-                if (!frustum.Intersects(item.Min, item.Max)) continue;
+                if (!frustum.Intersects(item.Min, item.Max) || (hider != null && hider.IsHidden(item.Min, item.Max))) continue;
                 if (map) { (g.MapStandIn ? g.Map! : g.Near).Stage(item); continue; }
                 int tier = -1;
                 if (g.Far.Length > 0)

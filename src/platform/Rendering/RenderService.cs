@@ -538,7 +538,8 @@ public sealed class RenderService : IRenderService
         for (int i = 0; i < opaqueCount; i++)
         {
             var item = opaque[i];
-            if (frustum.Intersects(item.Min, item.Max)) Queue(ref queuedCount, item, item.Min, item.Max, pos);
+            if (frustum.Intersects(item.Min, item.Max) && !(cull && occlusion.IsHidden(item.Min, item.Max)))
+                Queue(ref queuedCount, item, item.Min, item.Max, pos);
         }
         if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
         Array.Sort(queueKey, queued, 0, queuedCount);
@@ -552,6 +553,10 @@ public sealed class RenderService : IRenderService
             else DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
         }
         Array.Clear(queued, 0, queuedCount);
+        // Before the sky, so that the sky behind traffic and walkers fails the depth test unshaded.
+        instancer.Draw(frustum, pos, map != null, Recording, cull ? occlusion : null);
+        DrawCalls += instancer.Draws;
+        TrianglesDrawn += instancer.Triangles;
         if (sky)
         {
             // The sky goes behind what is drawn: 2D shapes lie on the far plane, so with the depth
@@ -566,9 +571,6 @@ public sealed class RenderService : IRenderService
             activeCosts?.End("sky", 0);
             Raylib.BeginMode3D(rc);
         }
-        instancer.Draw(frustum, pos, map != null, Recording);
-        DrawCalls += instancer.Draws;
-        TrianglesDrawn += instancer.Triangles;
         if (transparentCount > 0)
         {
             int visible = 0;
