@@ -225,12 +225,15 @@ public static class LifeModels
     }
 
     /// <summary>A rider's body painted by each instance, with the stand-ins of a walker's at the same distances.</summary>
-    private static Mesh RiderShape()
+    private static Mesh RiderShape() => PaintedBody("rider", RiderBody);
+
+    /// <summary>A body with its clothes, skin and hair left to each instance (slots 0 to 3), and a walker's stand-ins.</summary>
+    private static Mesh PaintedBody(string name, Func<Color, Color, Color, Color, WalkerDetail, PartMesh> body)
     {
         Color shirt = MeshPaints.Slot(0), trousers = MeshPaints.Slot(1), skin = MeshPaints.Slot(2), hair = MeshPaints.Slot(3);
-        return Cached("rider body shape", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Full), shape =>
+        return Cached($"{name} body shape", () => body(shirt, trousers, skin, hair, WalkerDetail.Full), shape =>
         {
-            var far = Cached("rider far body shape", () => RiderBody(shirt, trousers, skin, hair, WalkerDetail.Far));
+            var far = Cached($"{name} far body shape", () => body(shirt, trousers, skin, hair, WalkerDetail.Far));
             StandIns.SetFar(far, WalkerFartherShape(), WalkerFartherFrom);
             StandIns.Set(shape, far, WalkerFarFrom, WalkerMapShape());
         });
@@ -274,17 +277,8 @@ public static class LifeModels
         .Box(new Vector3(0, -0.17f, 0), new Vector3(0.12f, 0.34f, 0.14f), shirt)
         .Box(new Vector3(0, -0.47f, 0), new Vector3(0.1f, 0.28f, 0.11f), skin);
 
-    /// <summary>A walker's body with its clothes, skin and hair left to each instance (slots 0 to 3), and its stand-ins.</summary>
-    private static Mesh WalkerShape()
-    {
-        Color shirt = MeshPaints.Slot(0), trousers = MeshPaints.Slot(1), skin = MeshPaints.Slot(2), hair = MeshPaints.Slot(3);
-        return Cached("walker body shape", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Full), shape =>
-        {
-            var far = Cached("walker far body shape", () => WalkerBody(shirt, trousers, skin, hair, WalkerDetail.Far));
-            StandIns.SetFar(far, WalkerFartherShape(), WalkerFartherFrom);
-            StandIns.Set(shape, far, WalkerFarFrom, WalkerMapShape());
-        });
-    }
+    /// <summary>A walker's body with its clothes, skin and hair left to each instance, and its stand-ins.</summary>
+    private static Mesh WalkerShape() => PaintedBody("walker", WalkerBody);
 
     private static Mesh LegShape() => Cached("walker leg shape", () => WalkerLeg(MeshPaints.Slot(0), far: false), shape =>
     {
