@@ -38,8 +38,8 @@ public sealed class Runtime
         // the GL rasterises it while this frame's physics, scripts and draw preparation run;
         // headless, nothing.
         new("present", static r => r.PresentPrevious?.Invoke()),
-        // What the retained UI and the GUI draw into textures: changed cached parts, the copies
-        // of camera pictures. Before the 3D scene, which draws those cameras anew.
+        // The retained UI's cached parts that changed, drawn into their texture: after the present,
+        // since the frame before reads that texture, and before the 3D scene.
         new("ui textures", static r => r.Services.Ui.RefreshTextures()),
         // The 3D scene.
         new("draw scene", static r => r.Services.Renderer.Draw(r)),
