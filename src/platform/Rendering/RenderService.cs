@@ -293,6 +293,13 @@ public sealed class RenderService : IRenderService
         Recording?.BeginFrame();
         Prepare();
         prepared = true;
+        // Room for the clusters of any chunk, made in the frame that built them rather than the
+        // first frame a big chunk comes into view.
+        if (clusterOrder.Length < batcher.MostClusters)
+        {
+            clusterOrder = new int[batcher.MostClusters];
+            clusterDistance = new float[batcher.MostClusters];
+        }
     }
 
     public void Draw(Runtime runtime)
@@ -843,7 +850,6 @@ public sealed class RenderService : IRenderService
         if (occlusion.IsHidden(chunk.Min, chunk.Max)) { ClustersHidden += chunk.Clusters.Length; return false; }
         var clusters = chunk.Clusters;
         if (clusters.Length <= 1) return true;
-        if (clusterOrder.Length < clusters.Length) { clusterOrder = new int[clusters.Length]; clusterDistance = new float[clusters.Length]; }
         int shown = 0;
         for (int c = 0; c < clusters.Length; c++)
         {

@@ -57,6 +57,8 @@ internal sealed class StaticBatcher
     public IReadOnlyList<StaticBatch> Batches => batches;
     public int ChunkCount { get; private set; }
     public int Rebuilds { get; private set; }
+    /// <summary>The most clusters any chunk built so far has, so that the draw's scratch room is made when chunks are.</summary>
+    public int MostClusters { get; private set; }
 
     public static bool CanMerge(RenderItem item, Mesh mesh, Material material) =>
         item.Renderer.gameObject.isStatic && !item.Demoted &&
@@ -205,6 +207,7 @@ internal sealed class StaticBatcher
             g.Users = 1;
             batch.Chunks.Add(new BatchChunk { Batch = batch, Mesh = g, Min = min, Max = max, Clusters = clusters, Ranges = new int[2 * clusters.Length] });
             ChunkCount++;
+            MostClusters = Math.Max(MostClusters, clusters.Length);
         }
         batches.Add(batch);
     }
