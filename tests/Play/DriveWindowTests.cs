@@ -24,11 +24,7 @@ public sealed class DriveWindowTests : WindowTest
     [WindowFact(needsXdotool: true)]
     public Task Holding_W_in_the_window_drives_through_a_gate_and_the_coin_label_changes() => WithWindow(host =>
     {
-        GameScenes.Register();
-        AppController.IsCareerMode = true;
-        AppController.goToLevel = 0;
-        carselection.loadedVehicle = 0;
-        host.Load(SceneNames.GamePlay);
+        LoadCareerLevel(host, 1);
         host.Step(10);
 
         // Put the car on the road 15 m before the first gate, facing through it.

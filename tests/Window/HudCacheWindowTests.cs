@@ -17,11 +17,7 @@ public sealed class HudCacheWindowTests : WindowTest
     [WindowFact]
     public Task Cached_hud_parts_look_as_drawn_directly_and_are_redrawn_only_on_change() => WithWindow(host =>
     {
-        GameScenes.Register();
-        AppController.IsCareerMode = true;
-        AppController.goToLevel = 0;
-        carselection.loadedVehicle = 0;
-        host.Load(SceneNames.GamePlay);
+        LoadCareerLevel(host, 1);
         Time.timeScale = Time.PausedScale;
         host.Step();
         Time.timeScale = Time.PausedScale;

@@ -23,17 +23,13 @@ public sealed class OcclusionWindowTests : WindowTest
     [InlineData(10, 1280, 720)]
     public Task Views_along_the_course_look_the_same_with_hidden_scenery_left_out(int level, int width, int height) => WithWindow(host =>
     {
-        GameScenes.Register();
         DeploymentDefaults.Register();
         Velmo.Platform.Random.InitState(1234);
-        AppController.IsCareerMode = true;
-        AppController.goToLevel = level - 1;
-        carselection.loadedVehicle = 0;
         // No banner may come and go between the two pictures of a view.
         AdNetwork.Offline = true;
         try
         {
-        host.Load(SceneNames.GamePlay);
+        LoadCareerLevel(host, level);
         // Nothing moves between the two pictures of a view.
         Time.timeScale = Time.PausedScale;
         host.Step();

@@ -1,5 +1,8 @@
 // Window tests: a real Raylib window under an X server (Xvfb in CI), looking at the pixels drawn.
 // Each test runs on a thread of its own, which owns the window and its GL context from start to end.
+using Velmo.Game.Frontend.Showroom;
+using Velmo.Game.Scenes;
+using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using System.Numerics;
@@ -86,6 +89,16 @@ public abstract class WindowTest
         if (finished != done.Task) throw new TimeoutException($"The window test did not finish within {timeoutMs / 1000} s.");
         await done.Task;
         try { Directory.Delete(TempDir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Loads career level <paramref name="level"/> (1 to 10) with the first vehicle, as the menus would.</summary>
+    protected static void LoadCareerLevel(WindowHost host, int level)
+    {
+        GameScenes.Register();
+        AppController.IsCareerMode = true;
+        AppController.goToLevel = level - 1;
+        carselection.loadedVehicle = 0;
+        host.Load(SceneNames.GamePlay);
     }
 
     /// <summary>Registers a scene built by <paramref name="build"/> and loads it.</summary>
