@@ -808,6 +808,15 @@ public sealed class RenderService : IRenderService
         occlusion.Begin(view, proj, width, height, near, far);
         if (!OcclusionCulling) return false;
         if (OcclusionHidesNothing) return true;
+        // Room for every box at once, in the first frame of a scene: not in the first frame that
+        // happens to see more of them than ever before.
+        int room = 0;
+        for (int i = 0; i < occluders.Count; i++) room += occluders[i].boxes.Length;
+        if (occluderBoxes.Length < room)
+        {
+            occluderBoxes = new (Vector3, Vector3)[room];
+            occluderDistance = new float[room];
+        }
         int n = 0;
         for (int i = 0; i < occluders.Count; i++)
         {
@@ -820,7 +829,6 @@ public sealed class RenderService : IRenderService
                 var min = boxes[b].Min + at; var max = boxes[b].Max + at;
                 // Seen from below its foot a box would show the floor it does not have.
                 if (eye.Y < min.Y || !frustum.Intersects(min, max)) continue;
-                if (n == occluderBoxes.Length) { Array.Resize(ref occluderBoxes, n * 2); Array.Resize(ref occluderDistance, n * 2); }
                 occluderBoxes[n] = (min, max);
                 occluderDistance[n++] = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero).LengthSquared();
             }
