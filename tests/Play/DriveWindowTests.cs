@@ -1,8 +1,6 @@
 // A level in a real window: the player holds W (sent by xdotool to the window, as a keyboard
 // would) and drives the car through the gate ahead; the coin label changes on screen.
 using System.Numerics;
-using Velmo.Game.Frontend.Showroom;
-using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Hosts;

@@ -1,9 +1,6 @@
 // The HUD's still parts are drawn once into a texture and put on the screen from there: they
 // must look exactly as drawn piece by piece, and be drawn again when, and only when, they change.
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Game.Play.Hud;
-using Velmo.Game.Scenes;
-using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Hosts;
 using Velmo.Platform.UI;

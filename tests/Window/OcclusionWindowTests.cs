@@ -5,10 +5,8 @@
 // walls of a building meet may have let a lone pixel of what is behind it through.
 using System.Numerics;
 using Velmo.Game.Play.Course;
-using Velmo.Game.Scenes;
 using Velmo.Game.State;
 using Velmo.Platform;
-using Velmo.Game.Frontend.Showroom;
 using Velmo.Platform.Ads;
 using Velmo.Platform.Rendering;
 
