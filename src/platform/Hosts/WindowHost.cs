@@ -223,7 +223,7 @@ public sealed class WindowHost : IHost
         if (screenshotKey) SaveToPictures();
         // NOTE: on Mesa's llvmpipe only a flush hands the frame to the rasteriser's threads; without
         // it they start at the swap.
-        GlInfo.Flush();
+        GlCounters.Flush();
         unshown = true;
         profiler?.EndFrame(Renderer.DrawCalls, Renderer.TrianglesDrawn);
     }
@@ -468,32 +468,17 @@ public sealed class WindowHost : IHost
     }
 
     /// <summary>Which GL driver draws, to tell software rasterisers apart.</summary>
-    private static unsafe class GlInfo
+    private static class GlInfo
     {
         private const uint GL_RENDERER = 0x1F01;
         private delegate IntPtr GetString(uint name);
-        private static delegate* unmanaged<void> flush;
-        private static bool flushLooked;
-
-        private static string Library => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-
-        /// <summary>glFlush: the GL starts on what was sent without being waited for; nothing where no GL library loads.</summary>
-        public static void Flush()
-        {
-            if (!flushLooked)
-            {
-                flushLooked = true;
-                if (NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, "glFlush", out var fn))
-                    flush = (delegate* unmanaged<void>)fn;
-            }
-            if (flush != null) flush();
-        }
 
         public static string? Renderer()
         {
             try
             {
-                if (!NativeLibrary.TryLoad(Library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) return null;
+                var fn = GlCounters.Proc("glGetString");
+                if (fn == IntPtr.Zero) return null;
                 var get = Marshal.GetDelegateForFunctionPointer<GetString>(fn);
                 return Marshal.PtrToStringAnsi(get(GL_RENDERER));
             }

@@ -1,7 +1,8 @@
-// What Raylib does not expose of the GL: waiting for the rasteriser (glFinish) and the driver's
-// counters of fragment-shader invocations and samples that passed the depth test, for the
-// benchmark's measuring mode. The entry points come from the GL library the window's context
-// was made with; a driver without pipeline statistics gives no fragment counts, never an error.
+// What Raylib does not expose of the GL: handing it what was sent (glFlush), waiting for the
+// rasteriser (glFinish), and the driver's counters of fragment-shader invocations and samples that
+// passed the depth test, for the benchmark's measuring mode. The entry points come from the GL
+// library the window's context was made with; a driver without pipeline statistics gives no
+// fragment counts, never an error.
 using System.Runtime.InteropServices;
 
 namespace Velmo.Platform.Rendering;
@@ -15,7 +16,7 @@ internal sealed unsafe class GlCounters : IDisposable
     private const uint GL_NUM_EXTENSIONS = 0x821D;
 
     private static IntPtr lib;
-    private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<void> finish, flush;
     private static delegate* unmanaged<IntPtr, IntPtr> getProc;
 
     private readonly delegate* unmanaged<int, uint*, void> genQueries;
@@ -40,6 +41,7 @@ internal sealed unsafe class GlCounters : IDisposable
         string name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
         if (!NativeLibrary.TryLoad(name, out lib)) return false;
         if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) finish = (delegate* unmanaged<void>)f;
+        if (NativeLibrary.TryGetExport(lib, "glFlush", out var h)) flush = (delegate* unmanaged<void>)h;
         if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var g) || NativeLibrary.TryGetExport(lib, "glXGetProcAddress", out g))
             getProc = (delegate* unmanaged<IntPtr, IntPtr>)g;
         return finish != null;
@@ -49,6 +51,12 @@ internal sealed unsafe class GlCounters : IDisposable
     public static void Finish()
     {
         if (Load()) finish();
+    }
+
+    /// <summary>Hands what was sent to the GL without waiting for it; nothing when no GL library loads.</summary>
+    public static void Flush()
+    {
+        if (Load() && flush != null) flush();
     }
 
     /// <summary>A GL entry point of the window's GL library; zero when there is none.</summary>

@@ -921,6 +921,9 @@ public sealed class RenderService : IRenderService
         if (bottom <= 0) return;
         int tile = occlusion.TileSize;
         int rows = Math.Min(occlusion.Rows, (bottom + tile - 1) / tile);
+        // A column has at most one run for every two rows: room for that once per window size,
+        // not whenever a view breaks a column into more runs than before.
+        if (skyRuns.Length < occlusion.Rows + 2) { skyRuns = new int[occlusion.Rows + 2]; prevRuns = new int[occlusion.Rows + 2]; }
         // Runs of uncovered rows per column; a column whose runs match the one before widens its rectangles.
         // NOTE: one Begin/End for all of them: Raylib moves each shape it ends a step nearer the eye,
         // and a few hundred steps would bring the sky in front of far buildings.
@@ -937,7 +940,6 @@ public sealed class RenderService : IRenderService
                     if (occlusion.Covered(c, r)) { r++; continue; }
                     int r0 = r;
                     while (r < rows && !occlusion.Covered(c, r)) r++;
-                    if (runCount + 2 > skyRuns.Length) Array.Resize(ref skyRuns, skyRuns.Length * 2);
                     skyRuns[runCount++] = r0 * tile;
                     skyRuns[runCount++] = Math.Min(r * tile, bottom);
                 }
@@ -947,7 +949,6 @@ public sealed class RenderService : IRenderService
                 int x1 = Math.Min(c * tile, width);
                 for (int i = 0; i < prevCount; i += 2) SkyPiece(prevX, x1, prevRuns[i], prevRuns[i + 1], y0, span, top, horizon);
             }
-            if (prevRuns.Length < skyRuns.Length) prevRuns = new int[skyRuns.Length];
             skyRuns.AsSpan(0, runCount).CopyTo(prevRuns);
             prevCount = runCount;
             prevX = c * tile;
