@@ -119,8 +119,6 @@ public sealed class RenderService : IRenderService
 
     /// <summary>See <see cref="DrawCostLog.DepthOrderProbe"/>; needs the window.</summary>
     internal IEnumerable<string> ProbeDepthOrder() => DrawCostLog.DepthOrderProbe(opaqueShader, cutoutShader);
-    /// <summary>The texture the camera being drawn draws into, for the recording; null for the screen.</summary>
-
     /// <summary>
     /// The Raylib texture behind a Texture2D (uploaded now if needed) or a RenderTexture, for the GUI
     /// and UI drawing. It stays valid until the scene unloads; ask again each frame.
@@ -300,6 +298,7 @@ public sealed class RenderService : IRenderService
             clusterOrder = new int[batcher.MostClusters];
             clusterDistance = new float[batcher.MostClusters];
         }
+        PlanScreen();
     }
 
     public void Draw(Runtime runtime)
@@ -321,9 +320,7 @@ public sealed class RenderService : IRenderService
             DrawCamera(cam, target.Texture.Width, target.Texture.Height, target, map);
             Raylib.EndTextureMode();
         }
-        Camera? main = null;
-        for (int i = n - 1; i >= 0; i--)
-            if (cameraOrder[i].targetTexture == null) { main = cameraOrder[i]; break; }
+        var main = ScreenCamera(n);
         profiler?.Enter(ProfileSection.MainCamera);
         if (main != null)
         {
@@ -335,6 +332,14 @@ public sealed class RenderService : IRenderService
         else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Array.Clear(cameraOrder, 0, n);
         Recording?.EndFrame();
+    }
+
+    /// <summary>The last camera without a target of its own, in the sorted order of the first n.</summary>
+    private Camera? ScreenCamera(int n)
+    {
+        for (int i = n - 1; i >= 0; i--)
+            if (cameraOrder[i].targetTexture == null) return cameraOrder[i];
+        return null;
     }
 
     /// <summary>The screen camera: straight to the screen, or at the render scale into a texture stretched over it.</summary>
@@ -483,22 +488,112 @@ public sealed class RenderService : IRenderService
             fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
     }
 
-    private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null)
+    /// <summary>
+    /// What one camera pass draws and from where: the camera's matrices, and for the screen camera
+    /// the depth picture and the sorted list of what is not hidden. CPU work only, so that the
+    /// screen camera's plan is made in Prepare, while the GL still draws the frame before.
+    /// </summary>
+    private sealed class ViewPlan
     {
+        public Camera? Camera;
+        public int Width, Height, Frame = -1;
+        public Vector3 Pos, Fwd, Up;
+        public float Near, Far, FogStart, FogEnd;
+        public Matrix4x4 ViewProj;
+        public Frustum Frustum;
+        public bool Screen, Cull;
+        public object[] Queued = new object[256];
+        public long[] Keys = new long[256];
+        public int Count;
+
+        public bool Fits(Camera cam, int width, int height) =>
+            ReferenceEquals(Camera, cam) && Width == width && Height == height && Frame == Time.frameCount;
+
+        public void Clear()
+        {
+            Array.Clear(Queued, 0, Count);
+            Count = 0;
+            Camera = null;
+            Frame = -1;
+        }
+    }
+
+    // The screen camera's plan, made in Prepare; the texture cameras' plans, made as they draw.
+    private readonly ViewPlan screenPlan = new(), passPlan = new();
+
+    /// <summary>The screen camera's plan for this frame, at the size DrawMain will draw it.</summary>
+    private void PlanScreen()
+    {
+        int n = SortCameras();
+        var main = ScreenCamera(n);
+        Array.Clear(cameraOrder, 0, n);
+        if (main == null) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        int w = DisplaySettings.Scaled(width), h = DisplaySettings.Scaled(height);
+        if (w >= width && h >= height) (w, h) = (width, height);
+        Plan(screenPlan, main, w, h, null);
+    }
+
+    private void Plan(ViewPlan p, Camera cam, int width, int height, MapCache? map)
+    {
+        p.Clear();
+        p.Camera = cam; p.Width = width; p.Height = height; p.Frame = Time.frameCount;
         var t = cam.transform;
-        var pos = t.position;
-        var fwd = t.forward;
-        var up = t.up;
+        var pos = p.Pos = t.position;
+        p.Fwd = t.forward;
+        p.Up = t.up;
         float aspect = width / (float)Math.Max(1, height);
         // The player's draw distance is for the view on the screen, not the map's camera.
-        bool screen = cam.targetTexture == null;
-        float near = Math.Max(0.01f, cam.nearClipPlane);
-        float far = Math.Max(near + 0.01f, screen ? DisplaySettings.FarClip(cam.farClipPlane) : cam.farClipPlane);
-        var view = Matrix4x4.CreateLookAt(pos, pos + fwd, up);
+        bool screen = p.Screen = cam.targetTexture == null;
+        float near = p.Near = Math.Max(0.01f, cam.nearClipPlane);
+        float far = p.Far = Math.Max(near + 0.01f, screen ? DisplaySettings.FarClip(cam.farClipPlane) : cam.farClipPlane);
+        var view = Matrix4x4.CreateLookAt(pos, pos + p.Fwd, p.Up);
         var proj = cam.orthographic
             ? Matrix4x4.CreateOrthographic(cam.orthographicSize * 2f * aspect, cam.orthographicSize * 2f, near, far)
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
-        var viewProj = view * proj;
+        p.ViewProj = view * proj;
+        (p.FogStart, p.FogEnd) = screen ? DisplaySettings.Fog(RenderSettings.fogStart, RenderSettings.fogEnd) : (RenderSettings.fogStart, RenderSettings.fogEnd);
+
+        var frustum = p.Frustum = Frustum.FromViewProjection(p.ViewProj);
+        long cullStart = screen ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        bool cull = p.Cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, view, proj, width, height, near, far, pos);
+        if (screen) OccludersMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
+        var batches = batcher.Batches;
+        // Nearest first, flat ground after everything that stands on it: what a nearer draw hides
+        // fails the depth test before it is shaded.
+        for (int b = 0; b < batches.Count && map == null; b++)
+        {
+            var batch = batches[b];
+            for (int c = 0; c < batch.Chunks.Count; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (frustum.Intersects(chunk.Min, chunk.Max) && (!cull || VisibleClusters(chunk, frustum, pos)))
+                    Queue(p, chunk, chunk.Min, chunk.Max, pos);
+            }
+        }
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            var item = opaque[i];
+            if (frustum.Intersects(item.Min, item.Max) && !(cull && occlusion.IsHidden(item.Min, item.Max)))
+                Queue(p, item, item.Min, item.Max, pos);
+        }
+        Array.Sort(p.Keys, p.Queued, 0, p.Count);
+        if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
+    }
+
+    private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null)
+    {
+        bool screen = cam.targetTexture == null;
+        var p = screen && map == null ? screenPlan : passPlan;
+        if (!p.Fits(cam, width, height)) Plan(p, cam, width, height, map);
+        var pos = p.Pos;
+        var fwd = p.Fwd;
+        var up = p.Up;
+        float near = p.Near, far = p.Far;
+        var viewProj = p.ViewProj;
+        var frustum = p.Frustum;
+        bool cull = p.Cull;
+        var (fogStart, fogEnd) = (p.FogStart, p.FogEnd);
 
         activeCosts = screen ? MainViewCosts : null;
         if (activeCosts != null) activeCosts.Frames++;
@@ -512,15 +607,8 @@ public sealed class RenderService : IRenderService
         Raylib.BeginMode3D(rc);
         Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far,
             cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
-
-        var (fogStart, fogEnd) = screen ? DisplaySettings.Fog(RenderSettings.fogStart, RenderSettings.fogEnd) : (RenderSettings.fogStart, RenderSettings.fogEnd);
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
-        var frustum = Frustum.FromViewProjection(viewProj);
-        long cullStart = screen ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        bool cull = screen && map == null && !cam.orthographic && BuildOcclusion(frustum, view, proj, width, height, near, far, pos);
-        if (screen) OccludersMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
-        var batches = batcher.Batches;
         if (map != null)
         {
             // The static city comes from the picture taken once from above; it is drawn without fog,
@@ -529,28 +617,8 @@ public sealed class RenderService : IRenderService
             DrawOne(map.Ground!, map.Target.Texture, Color.white, Vector2.One, Vector2.Zero, Color.black, ShaderKind.Unlit, Matrix4x4.Identity);
             SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
         }
-        // Nearest first, flat ground after everything that stands on it: what a nearer draw hides
-        // fails the depth test before it is shaded.
-        int queuedCount = 0;
-        for (int b = 0; b < batches.Count && map == null; b++)
-        {
-            var batch = batches[b];
-            for (int c = 0; c < batch.Chunks.Count; c++)
-            {
-                var chunk = batch.Chunks[c];
-                if (frustum.Intersects(chunk.Min, chunk.Max) && (!cull || VisibleClusters(chunk, frustum, pos)))
-                    Queue(ref queuedCount, chunk, chunk.Min, chunk.Max, pos);
-            }
-        }
-        for (int i = 0; i < opaqueCount; i++)
-        {
-            var item = opaque[i];
-            if (frustum.Intersects(item.Min, item.Max) && !(cull && occlusion.IsHidden(item.Min, item.Max)))
-                Queue(ref queuedCount, item, item.Min, item.Max, pos);
-        }
-        if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
-        Array.Sort(queueKey, queued, 0, queuedCount);
-        for (int i = 0; i < queuedCount; i++)
+        var queued = p.Queued;
+        for (int i = 0; i < p.Count; i++)
         {
             if (queued[i] is RenderItem item) { DrawItem(item); continue; }
             var chunk = (BatchChunk)queued[i];
@@ -559,7 +627,7 @@ public sealed class RenderService : IRenderService
             if (chunk.RangeInts > 0) DrawRanges(chunk, tex);
             else DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
         }
-        Array.Clear(queued, 0, queuedCount);
+        p.Clear();
         // Before the sky, so that the sky behind traffic and walkers fails the depth test unshaded.
         instancer.Draw(frustum, pos, map != null, Recording, cull ? occlusion : null);
         DrawCalls += instancer.Draws;
@@ -607,25 +675,25 @@ public sealed class RenderService : IRenderService
         activeCosts = null;
     }
 
-    private object[] queued = new object[256];
-    private long[] queueKey = new long[256];
     /// <summary>Metres of the sort key that put flat ground after everything else.</summary>
     private const float FlatLast = 1e6f;
 
-    private void Queue(ref int count, object what, Vector3 min, Vector3 max, Vector3 eye)
+    private static void Queue(ViewPlan p, object what, Vector3 min, Vector3 max, Vector3 eye)
     {
-        if (count == queued.Length)
+        int count = p.Count;
+        if (count == p.Queued.Length)
         {
-            Array.Resize(ref queued, count * 2);
-            Array.Resize(ref queueKey, count * 2);
+            Array.Resize(ref p.Queued, count * 2);
+            Array.Resize(ref p.Keys, count * 2);
         }
         // Distance from the eye to the box, nothing when inside it.
         var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
         float key = d.Length() + (max.Y - min.Y < 0.5f ? FlatLast : 0f);
         // Equal distances keep the order they came in (the sort is not stable), so that leaving a
         // hidden chunk out never changes which of two touching surfaces is drawn first.
-        queueKey[count] = ((long)BitConverter.SingleToInt32Bits(key) << 32) | (uint)count;
-        queued[count++] = what;
+        p.Keys[count] = ((long)BitConverter.SingleToInt32Bits(key) << 32) | (uint)count;
+        p.Queued[count] = what;
+        p.Count = count + 1;
     }
 
     /// <summary>
