@@ -89,11 +89,17 @@ internal sealed unsafe class MeshInstancer : IDisposable
         public bool HasColours;
         public Instance[] Staged = new Instance[16];
         public int Count;
+        // The screen camera's, staged in the draw preparation.
+        public Instance[] Planned = new Instance[16];
+        public int PlannedCount;
 
-        public void Stage(RenderItem item)
+        public void Stage(RenderItem item) => Put(ref Staged, ref Count, item);
+        public void Plan(RenderItem item) => Put(ref Planned, ref PlannedCount, item);
+
+        private static void Put(ref Instance[] list, ref int count, RenderItem item)
         {
-            if (Count == Staged.Length) Array.Resize(ref Staged, Count * 2);
-            ref var s = ref Staged[Count++];
+            if (count == list.Length) Array.Resize(ref list, count * 2);
+            ref var s = ref list[count++];
             s.World = item.World;
             s.Color = Pack(item.Renderer.sharedMaterial.color);
             s.Paint = item.Paint?.Packed ?? default;
@@ -245,11 +251,46 @@ internal sealed unsafe class MeshInstancer : IDisposable
     }
 
     /// <summary>
+    /// The screen camera's members inside <paramref name="frustum"/> that <paramref name="hider"/>
+    /// does not hide, each in the batch of its distance, for the next <see cref="Draw"/> with
+    /// planned set: CPU work, done while the GL still draws the frame before.
+    /// </summary>
+    public void Plan(in Frustum frustum, Vector3 camera, OcclusionBuffer? hider)
+    {
+        for (int i = 0; i < live.Count; i++)
+        {
+            var g = live[i];
+            g.Near.PlannedCount = 0;
+            for (int t = 0; t < g.Far.Length; t++)
+                if (g.Far[t] is { } far) far.PlannedCount = 0;
+            for (int k = 0; k < g.Count; k++)
+            {
+                var item = g.Members[k];
+                if (!frustum.Intersects(item.Min, item.Max) || (hider != null && hider.IsHidden(item.Min, item.Max))) continue;
+                int tier = Tier(g, item, camera);
+                if (tier < 0) g.Near.Plan(item);
+                else g.Far[tier]?.Plan(item);
+            }
+        }
+    }
+
+    /// <summary>The stand-in a member shows at its distance from the camera, or -1 for its own mesh.</summary>
+    private static int Tier(Group g, RenderItem item, Vector3 camera)
+    {
+        int tier = -1;
+        if (g.Far.Length == 0) return tier;
+        float d = Vector3.DistanceSquared((item.Min + item.Max) * 0.5f, camera);
+        while (tier + 1 < g.Far.Length && d > g.FarFromSquared[tier + 1]) tier++;
+        return tier;
+    }
+
+    /// <summary>
     /// One draw per group and stand-in for the members inside <paramref name="frustum"/>, between BeginMode3D and
     /// EndMode3D. <paramref name="map"/>: the map's camera, which shows the map's stand-ins.
     /// </summary>
     /// <param name="hider">The screen view's depth picture of the buildings: what it hides is not drawn.</param>
-    public void Draw(in Frustum frustum, Vector3 camera, bool map, DrawListRecording? recording, OcclusionBuffer? hider = null)
+    /// <param name="planned">Draws what <see cref="Plan"/> staged instead of culling now.</param>
+    public void Draw(in Frustum frustum, Vector3 camera, bool map, DrawListRecording? recording, OcclusionBuffer? hider = null, bool planned = false)
     {
         Draws = Triangles = 0;
         if (live.Count == 0) return;
@@ -259,22 +300,17 @@ internal sealed unsafe class MeshInstancer : IDisposable
         {
             var g = live[i];
             if (map && g.MapStandIn && g.Map == null) continue;
-            for (int k = 0; k < g.Count; k++)
+            for (int k = 0; k < g.Count && !planned; k++)
             {
                 var item = g.Members[k];
                 if (!frustum.Intersects(item.Min, item.Max) || (hider != null && hider.IsHidden(item.Min, item.Max))) continue;
                 if (map) { (g.MapStandIn ? g.Map! : g.Near).Stage(item); continue; }
-                int tier = -1;
-                if (g.Far.Length > 0)
-                {
-                    float d = Vector3.DistanceSquared((item.Min + item.Max) * 0.5f, camera);
-                    while (tier + 1 < g.Far.Length && d > g.FarFromSquared[tier + 1]) tier++;
-                }
+                int tier = Tier(g, item, camera);
                 if (tier < 0) g.Near.Stage(item);
                 else g.Far[tier]?.Stage(item);
             }
-            int staged = g.Near.Count + (g.Map?.Count ?? 0);
-            for (int t = 0; t < g.Far.Length; t++) staged += g.Far[t]?.Count ?? 0;
+            int staged = Staged(g.Near, planned) + (g.Map != null ? Staged(g.Map, planned) : 0);
+            for (int t = 0; t < g.Far.Length; t++) staged += g.Far[t] is { } far ? Staged(far, planned) : 0;
             if (staged == 0) continue;
             if (!bound)
             {
@@ -286,10 +322,10 @@ internal sealed unsafe class MeshInstancer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex.Id);
             shader.SetMaterial(Vector2.One, Vector2.Zero, new Vector3(g.Key.Emission.r, g.Key.Emission.g, g.Key.Emission.b), g.Key.Kind != ShaderKind.Unlit);
-            DrawBatch(g.Near, g.Recorded, tex, recording);
+            DrawBatch(g.Near, g.Recorded, tex, recording, planned);
             for (int t = 0; t < g.Far.Length; t++)
-                if (g.Far[t] is { } farBatch) DrawBatch(farBatch, g.Recorded, tex, recording);
-            if (g.Map != null) DrawBatch(g.Map, g.Recorded, tex, recording);
+                if (g.Far[t] is { } farBatch) DrawBatch(farBatch, g.Recorded, tex, recording, planned);
+            if (g.Map != null && !planned) DrawBatch(g.Map, g.Recorded, tex, recording, planned);
         }
         if (bound)
         {
@@ -298,12 +334,15 @@ internal sealed unsafe class MeshInstancer : IDisposable
         }
     }
 
-    private void DrawBatch(Batch b, GpuMesh recorded, RlTexture tex, DrawListRecording? recording)
+    private static int Staged(Batch b, bool planned) => planned ? b.PlannedCount : b.Count;
+
+    private void DrawBatch(Batch b, GpuMesh recorded, RlTexture tex, DrawListRecording? recording, bool planned)
     {
-        int n = b.Count;
-        b.Count = 0;
-        if (n == 0 || !Send(b, b.Staged, 0, n)) return;
-        recording?.DrawInstanced(recorded, b.Source, b.Staged.AsSpan(0, n), tex);
+        var list = planned ? b.Planned : b.Staged;
+        int n = Staged(b, planned);
+        if (planned) b.PlannedCount = 0; else b.Count = 0;
+        if (n == 0 || !Send(b, list, 0, n)) return;
+        recording?.DrawInstanced(recorded, b.Source, list.AsSpan(0, n), tex);
         Draws++;
         Triangles += b.Copy.TriangleCount * n;
     }

@@ -578,6 +578,7 @@ public sealed class RenderService : IRenderService
                 Queue(p, item, item.Min, item.Max, pos);
         }
         Array.Sort(p.Keys, p.Queued, 0, p.Count);
+        if (screen && map == null) instancer.Plan(frustum, pos, cull ? occlusion : null);
         if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
     }
 
@@ -629,7 +630,7 @@ public sealed class RenderService : IRenderService
         }
         p.Clear();
         // Before the sky, so that the sky behind traffic and walkers fails the depth test unshaded.
-        instancer.Draw(frustum, pos, map != null, Recording, cull ? occlusion : null);
+        instancer.Draw(frustum, pos, map != null, Recording, cull ? occlusion : null, planned: screen && map == null);
         DrawCalls += instancer.Draws;
         TrianglesDrawn += instancer.Triangles;
         if (sky)
