@@ -86,6 +86,24 @@ public static class FrameBench
         public List<double[]> FrameSections = new();
         public double Mean => Ms.Average();
         public double ReplayMean => ReplayMs.Length == 0 ? double.NaN : ReplayMs.Average();
+        /// <summary>
+        /// The median over the drive's stretches of game frames, each against the replay of the same
+        /// frames right after it: a burst of other work on the machine sways one pair, not the figure.
+        /// </summary>
+        public double PairedRatio
+        {
+            get
+            {
+                if (ReplayMs.Length == 0) return double.NaN;
+                var pairs = new List<double>();
+                for (int first = 0; first < Ms.Length; first += ReplayChunk)
+                {
+                    int n = Math.Min(ReplayChunk, Ms.Length - first);
+                    pairs.Add(Ms.AsSpan(first, n).ToArray().Average() / ReplayMs.AsSpan(first, n).ToArray().Average());
+                }
+                return Median(pairs.ToArray());
+            }
+        }
     }
 
     public static int Run(string[] args)
@@ -247,7 +265,7 @@ public static class FrameBench
 
         double firstLoad = double.NaN, firstBuild = double.NaN;
         var laterLoads = new List<double>();
-        var summary = new List<(int Level, (int W, int H) Size, double Ratio, double Mean)>();
+        var summary = new List<(int Level, (int W, int H) Size, double Ratio, double Mean, double Paired)>();
         var crowdRatios = new List<(int Level, double Ratio, int Own, int Crowd)>();
         var bytesAll = new List<long>();
         int spikesAll = 0, framesAll = 0;
@@ -288,12 +306,16 @@ public static class FrameBench
                 bytesAll.AddRange(bytes);
                 spikesAll += spikes; framesAll += all.Length;
                 double ratio = Median(ratios);
-                summary.Add((level, s, ratio, all.Average()));
+                var paired = drives.Select(d => d.PairedRatio).ToArray();
+                summary.Add((level, s, ratio, all.Average(), Median(paired)));
                 var d0 = drives[0];
                 Console.WriteLine($"  {s.W}x{s.H}: frame mean {all.Average():F2} ms, p95 {Percentile(all, 0.95):F2}, worst {all.Max():F2} ({At(drives, d => Array.IndexOf(d.Ms, d.Ms.Max()), x => x.Ms.Max())}); replay {drives.SelectMany(d => d.ReplayMs).Average():F2} ms; empty frame {empty[s]:F2} ms");
-                Console.WriteLine($"    game / replay {ratio:F2}{Range(ratios)}   (target <= 1.2)");
+                Console.WriteLine($"    game / replay {ratio:F2}{Range(ratios)}   (target <= 1.2); the median of its {ReplayChunk}-frame stretches, each against its replay: {Median(paired):F2}");
                 Console.WriteLine($"    draw calls {d0.Draws:F0}, triangles {d0.Triangles / 1000:F1}k a frame (replay: {d0.ReplayDraws:F0}, {d0.ReplayTriangles / 1000:F1}k)");
                 Console.WriteLine($"    the depth picture, the culling and the frustum tests of the screen view on the main thread {drives.Average(x => x.CullingMs):F2} ms a frame (the occluders {drives.Average(x => x.OccludersMs):F2}), {d0.ClustersHidden:F0} clusters of scenery left out");
+                var plainSections = Enum.GetValues<ProfileSection>().Where(p => (int)p < FrameProfiler.SectionCount)
+                    .Select(p => $"{p} {drives.Average(d => d.Sections[(int)p]):F2}");
+                Console.WriteLine($"    the main thread's sections in these drives (no glFinish, so a wait for the GL falls where it waits): {string.Join(", ", plainSections)}");
                 Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()} ({At(drives, d => Array.IndexOf(d.Bytes, d.Bytes.Max()), x => x.Bytes.Max())})   (target 0)");
                 Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {all.Length}   (target 0)");
                 foreach (var dr in drives)
@@ -386,7 +408,8 @@ public static class FrameBench
         foreach (var s in sizes)
         {
             var rs = summary.Where(x => x.Size == s).Select(x => x.Ratio).ToArray();
-            Console.WriteLine($"  {s.W}x{s.H}: game / replay {Median(rs):F2} over the levels ({rs.Min():F2} to {rs.Max():F2})   (target <= 1.2); empty frame / game frame {empty[s] / Median(summary.Where(x => x.Size == s).Select(x => x.Mean).ToArray()):F2}");
+            var ps = summary.Where(x => x.Size == s).Select(x => x.Paired).ToArray();
+            Console.WriteLine($"  {s.W}x{s.H}: game / replay {Median(rs):F2} over the levels ({rs.Min():F2} to {rs.Max():F2})   (target <= 1.2); by stretches {Median(ps):F2} ({ps.Min():F2} to {ps.Max():F2}); empty frame / game frame {empty[s] / Median(summary.Where(x => x.Size == s).Select(x => x.Mean).ToArray()):F2}");
         }
         if (crowdRatios.Count > 0)
             Console.WriteLine($"  ten times the traffic: {Median(crowdRatios.Select(c => c.Ratio).ToArray()):F2}x over the levels ({crowdRatios.Min(c => c.Ratio):F2} to {crowdRatios.Max(c => c.Ratio):F2})   (target <= 1.5)");
