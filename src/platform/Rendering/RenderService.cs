@@ -501,7 +501,7 @@ public sealed class RenderService : IRenderService
         public float Near, Far, FogStart, FogEnd;
         public Matrix4x4 ViewProj;
         public Frustum Frustum;
-        public bool Screen, Cull;
+        public bool Cull;
         public object[] Queued = new object[256];
         public long[] Keys = new long[256];
         public int Count;
@@ -534,6 +534,7 @@ public sealed class RenderService : IRenderService
         Plan(screenPlan, main, w, h, null);
     }
 
+    /// <summary>Fills the plan for one pass of the camera at this size; the screen camera's also stages the instancer's.</summary>
     private void Plan(ViewPlan p, Camera cam, int width, int height, MapCache? map)
     {
         p.Clear();
@@ -544,7 +545,7 @@ public sealed class RenderService : IRenderService
         p.Up = t.up;
         float aspect = width / (float)Math.Max(1, height);
         // The player's draw distance is for the view on the screen, not the map's camera.
-        bool screen = p.Screen = cam.targetTexture == null;
+        bool screen = cam.targetTexture == null;
         float near = p.Near = Math.Max(0.01f, cam.nearClipPlane);
         float far = p.Far = Math.Max(near + 0.01f, screen ? DisplaySettings.FarClip(cam.farClipPlane) : cam.farClipPlane);
         var view = Matrix4x4.CreateLookAt(pos, pos + p.Fwd, p.Up);
@@ -578,14 +579,14 @@ public sealed class RenderService : IRenderService
                 Queue(p, item, item.Min, item.Max, pos);
         }
         Array.Sort(p.Keys, p.Queued, 0, p.Count);
-        if (screen && map == null) instancer.Plan(frustum, pos, cull ? occlusion : null);
+        if (screen) instancer.Plan(frustum, pos, cull ? occlusion : null);
         if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
     }
 
     private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null)
     {
         bool screen = cam.targetTexture == null;
-        var p = screen && map == null ? screenPlan : passPlan;
+        var p = screen ? screenPlan : passPlan;
         if (!p.Fits(cam, width, height)) Plan(p, cam, width, height, map);
         var pos = p.Pos;
         var fwd = p.Fwd;
@@ -630,7 +631,7 @@ public sealed class RenderService : IRenderService
         }
         p.Clear();
         // Before the sky, so that the sky behind traffic and walkers fails the depth test unshaded.
-        instancer.Draw(frustum, pos, map != null, Recording, cull ? occlusion : null, planned: screen && map == null);
+        instancer.Draw(frustum, pos, map != null, Recording, cull ? occlusion : null, planned: screen);
         DrawCalls += instancer.Draws;
         TrianglesDrawn += instancer.Triangles;
         if (sky)
