@@ -2,7 +2,8 @@
 // ahead and across the blocks, drawn with the hidden parts left out and with nothing left out
 // (the same draws in the same order otherwise), must match pixel for pixel; the sky, drawn in
 // pieces around the buildings, may round its gradient a step differently, and a crack where two
-// walls of a building meet may have let a lone pixel of what is behind it through.
+// walls of a building meet may have let a lone pixel of what is behind it through. Opaque draws
+// without blending must match them blended, to the pixel.
 using System.Numerics;
 using Velmo.Game.Play.Course;
 using Velmo.Game.State;
@@ -64,6 +65,55 @@ public sealed class OcclusionWindowTests : WindowTest
         }
         finally { AdNetwork.Offline = false; }
     }, width, height, timeoutMs: 180_000);
+
+    [LookWindowFact]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    // Opaque draws no longer blend: a texel or colour that was not quite opaque would now hide what
+    // it let through, on the screen and on the map that the HUD shows.
+    public Task Views_along_the_course_look_the_same_with_opaque_draws_unblended(int level) => WithWindow(host =>
+    {
+        DeploymentDefaults.Register();
+        Velmo.Platform.Random.InitState(1234);
+        AdNetwork.Offline = true;
+        try
+        {
+            LoadCareerLevel(host, level);
+            // Nothing moves between the two pictures of a view.
+            Time.timeScale = Time.PausedScale;
+            host.Step();
+            Time.timeScale = Time.PausedScale;
+            var eye = new GameObject("blend test camera");
+            var cam = eye.AddComponent<Camera>();
+            cam.depth = 100;
+            int views = 0;
+            foreach (var (at, dir) in Along(CourseData.Standard.Levels[level - 1].Route, every: 60f))
+                foreach (float turn in new[] { 0f, 100f })
+                {
+                    var look = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
+                    eye.transform.position = at + new Vector3(0, 2.5f, 0) - dir * 6f;
+                    eye.transform.LookAt(eye.transform.position + look * 20f + new Vector3(0, -1f, 0));
+                    host.Renderer.BlendOpaque = true;
+                    // Two frames: the map on the HUD shows the picture its camera finished a frame before.
+                    host.Step(2);
+                    var blended = Shot(host);
+                    host.Renderer.BlendOpaque = false;
+                    host.Step(2);
+                    var unblended = Shot(host);
+                    views++;
+                    var (worst, x, y, count, box) = Differences(blended, unblended, over: 0);
+                    Assert.True(count == 0, $"level {level}, view {views} from {eye.transform.position} turned {turn}°: {count} pixels within {box} differ, pixel ({x}, {y}) by {worst} " +
+                        $"(pictures: {Keep($"level{level}-view{views}-blended", blended)}, {Keep($"level{level}-view{views}-unblended", unblended)})");
+                }
+            Assert.True(views >= 4, $"only {views} views along level {level}'s course");
+        }
+        finally
+        {
+            host.Renderer.BlendOpaque = false;
+            AdNetwork.Offline = false;
+        }
+    }, 640, 360, timeoutMs: 180_000);
 
     /// <summary>Lone pixels a view may lose: far less than any cluster that shows at all covers.</summary>
     private const int Cracks = 3;

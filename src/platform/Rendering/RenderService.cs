@@ -94,6 +94,8 @@ public sealed class RenderService : IRenderService
 
     /// <summary>Off, camera pictures are read in the frame they are drawn (a benchmark's yardstick; see <see cref="GpuRenderTarget"/>).</summary>
     internal bool ShowFinishedPictures { get; set; } = true;
+    /// <summary>On, opaque draws blend as see-through ones do, as they once did (a test's yardstick).</summary>
+    internal bool BlendOpaque { get; set; }
     /// <summary>Leaves out of the screen camera's view the merged scenery and sky that big buildings hide; off draws them all.</summary>
     public bool OcclusionCulling { get; set; } = true;
     /// <summary>Clusters of merged scenery the last frame's screen camera left out as hidden, and the occluders it drew.</summary>
@@ -620,6 +622,9 @@ public sealed class RenderService : IRenderService
             SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
         }
         var queued = p.Queued;
+        // Opaque draws cover what is behind them: blended, software GL would read every pixel back for nothing.
+        bool unblended = !BlendOpaque;
+        if (unblended) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         for (int i = 0; i < p.Count; i++)
         {
             if (queued[i] is RenderItem item) { DrawItem(item); continue; }
@@ -634,6 +639,7 @@ public sealed class RenderService : IRenderService
         instancer.Draw(frustum, pos, map != null, Recording, cull ? occlusion : null, planned: screen);
         DrawCalls += instancer.Draws;
         TrianglesDrawn += instancer.Triangles;
+        if (unblended) Rlgl.EnableColorBlend();
         if (sky)
         {
             // The sky goes behind what is drawn: 2D shapes lie on the far plane, so with the depth
