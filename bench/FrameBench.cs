@@ -39,8 +39,8 @@ public static class FrameBench
             --no-instancing    draw every renderer on its own, also those that share a mesh
             --no-culling       draw the scenery and sky that big buildings hide too
             --gates            one more drive of each level along its whole route, through every gate to the result panel
-            --no-hud           skip the drive that draws the HUD in turns in its ways and not at all
-            --hud-only         only the drives that draw the HUD in turns, at the first size (--frames each way)
+            --no-hud           skip the drives that draw the HUD and the map camera in turns in their ways and not at all
+            --hud-only         only the drives that draw the HUD in turns, at the first size (--frames each way in each of two)
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -663,11 +663,13 @@ public static class FrameBench
     }
 
     private const int HudBlock = 10;
+    /// <summary>Drives of a level whose rounds the HUD's figures pool.</summary>
+    private const int HudDrives = 2;
 
     private static void PrintHud((int W, int H) s, HudFigures h)
     {
         string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
-        Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
+        Console.WriteLine($"  HUD at {s.W}x{s.H}, {HudDrives} drives drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
         Console.WriteLine($"    the HUD as the game draws it {Share(h.Hud)} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Map)}, the on-screen wheel and pedals {Share(h.Controls)}");
         Console.WriteLine($"    as before: every piece drawn on its own each frame, pictures whole, and the map's picture read in the frame it is drawn: {Share(h.Before)}; parts drawn into their texture {h.Redraws:F1} times a second");
         // Less swayed by other processes than the wall clock; a stall waits without using any.
@@ -676,7 +678,7 @@ public static class FrameBench
 
     private static void PrintMap(HudFigures h)
     {
-        Console.WriteLine($"      minimap camera drawn in turns with it not drawn (the HUD's drive, {HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): {h.MapCamera:+0.00;-0.00} ms ({100 * h.MapCamera / h.Ms[0]:F1} % of the frame, target <= 10 %); processor time {h.CpuMapCamera:+0.00;-0.00} ms ({100 * h.CpuMapCamera / h.Cpu:F1} %)");
+        Console.WriteLine($"      minimap camera drawn in turns with it not drawn (the HUD's drives, {HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): {h.MapCamera:+0.00;-0.00} ms ({100 * h.MapCamera / h.Ms[0]:F1} % of the frame, target <= 10 %); processor time {h.CpuMapCamera:+0.00;-0.00} ms ({100 * h.CpuMapCamera / h.Cpu:F1} %)");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
@@ -737,49 +739,59 @@ public static class FrameBench
         var h = new HudFigures();
         try
         {
-            long start = Stopwatch.GetTimestamp();
-            host.Load(SceneNames.GamePlay);
-            host.Step();
-            host.Present();
-            h.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var drive = new RouteDrive(host, level - 1);
-            for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
-            var caches = host.Runtime.AllComponents.OfType<UiCache>().ToArray();
-            int redrawsBefore = caches.Sum(c => c.Redraws);
-            int rounds = Math.Max(1, frames / HudBlock);
+            // Rounds from more than one drive of the level: one drive of twice the rounds would
+            // run into the countdown's end, and a few rounds leave the medians at the mercy of
+            // other processes.
+            int perDrive = Math.Max(1, frames / HudBlock);
+            int rounds = HudDrives * perDrive;
             const int ways = 6;
-            // The on-screen wheel and pedals, left out in the fifth way; the map camera, in the sixth.
-            var controls = new[] { "steeringWheel", "brakePedal", "acceleratorPedal" }
-                .Select(n => GameObject.Find(n)?.GetComponent<Image>()).OfType<Image>().ToArray();
-            var mapCamera = GameObject.Find("miniMapCamera")?.GetComponent<Camera>();
             var blocks = new double[rounds, ways];
             var cpu = new double[rounds, ways];
-            for (int round = 0; round < rounds; round++)
-                for (int turn = 0; turn < ways; turn++)
-                {
-                    // Every other round the other way round: the view changes along the drive, and
-                    // a way that always came first would always see the part of the route before the others.
-                    int way = round % 2 == 0 ? turn : ways - 1 - turn;
-                    foreach (var im in controls) im.enabled = way != 4;
-                    if (mapCamera != null) mapCamera.enabled = way != 5;
-                    ui.Caching = way != 1;
-                    ui.TrimPictures = way != 1;
-                    host.Renderer.ShowFinishedPictures = way != 1;
-                    ui.PaintingOff = way == 3;
-                    gui.PaintingOff = way >= 2;
-                    // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
-                    for (int k = 0; k < 2; k++) { drive.Place(); host.Step(); }
-                    double cpuStart = ProcessCpuMs();
-                    for (int k = 0; k < HudBlock; k++)
+            int redraws = 0;
+            for (int d = 0; d < HudDrives; d++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                if (d > 0) ChooseLevel(level, 1);
+                host.Load(SceneNames.GamePlay);
+                host.Step();
+                host.Present();
+                if (d == 0) h.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                var drive = new RouteDrive(host, level - 1);
+                for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
+                var caches = host.Runtime.AllComponents.OfType<UiCache>().ToArray();
+                int redrawsBefore = caches.Sum(c => c.Redraws);
+                // The on-screen wheel and pedals, left out in the fifth way; the map camera, in the sixth.
+                var controls = new[] { "steeringWheel", "brakePedal", "acceleratorPedal" }
+                    .Select(n => GameObject.Find(n)?.GetComponent<Image>()).OfType<Image>().ToArray();
+                var mapCamera = GameObject.Find("miniMapCamera")?.GetComponent<Camera>();
+                for (int round = d * perDrive; round < (d + 1) * perDrive; round++)
+                    for (int turn = 0; turn < ways; turn++)
                     {
-                        drive.Place();
-                        host.Step();
-                        blocks[round, way] += profiler.LastFrameMs / HudBlock;
+                        // Every other round the other way round: the view changes along the drive, and
+                        // a way that always came first would always see the part of the route before the others.
+                        int way = round % 2 == 0 ? turn : ways - 1 - turn;
+                        foreach (var im in controls) im.enabled = way != 4;
+                        if (mapCamera != null) mapCamera.enabled = way != 5;
+                        ui.Caching = way != 1;
+                        ui.TrimPictures = way != 1;
+                        host.Renderer.ShowFinishedPictures = way != 1;
+                        ui.PaintingOff = way == 3;
+                        gui.PaintingOff = way >= 2;
+                        // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
+                        for (int k = 0; k < 2; k++) { drive.Place(); host.Step(); }
+                        double cpuStart = ProcessCpuMs();
+                        for (int k = 0; k < HudBlock; k++)
+                        {
+                            drive.Place();
+                            host.Step();
+                            blocks[round, way] += profiler.LastFrameMs / HudBlock;
+                        }
+                        cpu[round, way] = (ProcessCpuMs() - cpuStart) / HudBlock;
                     }
-                    cpu[round, way] = (ProcessCpuMs() - cpuStart) / HudBlock;
-                }
-            foreach (var im in controls) im.enabled = true;
-            if (mapCamera != null) mapCamera.enabled = true;
+                foreach (var im in controls) im.enabled = true;
+                if (mapCamera != null) mapCamera.enabled = true;
+                redraws += caches.Sum(c => c.Redraws) - redrawsBefore;
+            }
             h.Frames = rounds * HudBlock;
             // Medians over the rounds: on a shared machine a block that another process slowed
             // would pull a mean away, and each round's ways run side by side.
@@ -797,7 +809,7 @@ public static class FrameBench
             h.CpuMapCamera = Over(r => cpu[r, 0] - cpu[r, 5]);
             // Seconds of game time in which the parts were drawn as the game draws them: ways 0, 2, 4 and 5.
             double seconds = rounds * (HudBlock + 2) * 4 * FrameTime;
-            h.Redraws = (caches.Sum(c => c.Redraws) - redrawsBefore) / seconds;
+            h.Redraws = redraws / seconds;
             return h;
         }
         finally
