@@ -678,7 +678,7 @@ public static class FrameBench
 
     private static void PrintMap(HudFigures h)
     {
-        Console.WriteLine($"      minimap camera drawn in turns with it not drawn (the HUD's drives, {HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): {h.MapCamera:+0.00;-0.00} ms ({100 * h.MapCamera / h.Ms[0]:F1} % of the frame, target <= 10 %); processor time {h.CpuMapCamera:+0.00;-0.00} ms ({100 * h.CpuMapCamera / h.Cpu:F1} %)");
+        Console.WriteLine($"      minimap camera drawn in turns with it not drawn (the HUD's drives, {HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): {h.MapCamera:+0.00;-0.00} ms ({100 * h.MapCamera / h.Ms[0]:F1} % of the frame, target <= 10 %); processor time {h.CpuMapCamera:+0.00;-0.00} ms ({100 * h.CpuMapCamera / h.Cpu:F1} %); its section on the main thread {h.MapCameraMainThread:F2} ms");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
@@ -719,6 +719,8 @@ public static class FrameBench
         public double Cpu, CpuHud, CpuMap, CpuControls;
         /// <summary>What the map camera's drawing into its texture adds to the frame, and to the processor time.</summary>
         public double MapCamera, CpuMapCamera;
+        /// <summary>The main thread's time in the map camera's section a frame, as the game draws it.</summary>
+        public double MapCameraMainThread;
         public int Frames;
         public double Redraws;
     }
@@ -748,6 +750,7 @@ public static class FrameBench
             var blocks = new double[rounds, ways];
             var cpu = new double[rounds, ways];
             int redraws = 0;
+            var mapMain = new List<double>();
             for (int d = 0; d < HudDrives; d++)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -785,6 +788,7 @@ public static class FrameBench
                             drive.Place();
                             host.Step();
                             blocks[round, way] += profiler.LastFrameMs / HudBlock;
+                            if (way == 0) mapMain.Add(profiler.LastSectionsMs[(int)ProfileSection.MinimapCamera]);
                         }
                         cpu[round, way] = (ProcessCpuMs() - cpuStart) / HudBlock;
                     }
@@ -807,6 +811,7 @@ public static class FrameBench
             h.CpuControls = Over(r => cpu[r, 0] - cpu[r, 4]);
             h.MapCamera = Over(r => blocks[r, 0] - blocks[r, 5]);
             h.CpuMapCamera = Over(r => cpu[r, 0] - cpu[r, 5]);
+            h.MapCameraMainThread = mapMain.Average();
             // Seconds of game time in which the parts were drawn as the game draws them: ways 0, 2, 4 and 5.
             double seconds = rounds * (HudBlock + 2) * 4 * FrameTime;
             h.Redraws = redraws / seconds;
