@@ -39,8 +39,8 @@ public static class FrameBench
             --no-instancing    draw every renderer on its own, also those that share a mesh
             --no-culling       draw the scenery and sky that big buildings hide too
             --gates            one more drive of each level along its whole route, through every gate to the result panel
-            --no-hud           skip the drive that draws the HUD in turns in its ways and not at all
-            --hud-only         only the drives that draw the HUD in turns, at the first size (--frames each way)
+            --no-hud           skip the drives that draw the HUD and the map camera in turns in their ways and not at all
+            --hud-only         only the drives that draw the HUD in turns, at the first size (--frames each way in each of two)
         """;
 
     private const float FrameTime = 1f / 60f;
@@ -293,6 +293,16 @@ public static class FrameBench
                 laterLoads.Add(sectioned[s].LoadToFirstFrameMs);
             }
 
+            // The drive that draws the HUD and the map camera in turns, at the first size; printed
+            // beside the sections below.
+            HudFigures? turns = null;
+            if (o.Hud)
+            {
+                host.Resize(sizes[0].W, sizes[0].H);
+                turns = HudDrive(host, level, o.Frames);
+                laterLoads.Add(turns.LoadToFirstFrameMs);
+            }
+
             Console.WriteLine();
             Console.WriteLine($"level {level} ({name})");
             foreach (var s in sizes)
@@ -336,6 +346,7 @@ public static class FrameBench
                 // While driving, the GUI pass draws the map's picture and nothing else: it is HUD too.
                 double hud = sec.Sections[(int)ProfileSection.RetainedUi] + sec.Sections[(int)ProfileSection.GuiPass];
                 Console.WriteLine($"      HUD: retained UI + GUI pass (the map's picture) {hud:F2} ms ({100 * hud / total:F0} %, target <= 3 %); here any section that draws at all pays {sec.LoneDraw:F2} ms for its flush and wait alone (one tiny draw, timed)");
+                if (turns != null && s == sizes[0]) PrintMap(turns);
                 double pixels = (double)sec.Width * sec.Height;
                 string fragments = double.IsNaN(sec.Fragments) ? "not reported by the driver" : $"{sec.Fragments / pixels:F2} per pixel ({sec.Fragments / 1e6:F2} M for {pixels / 1e6:F2} M pixels)";
                 string passed = double.IsNaN(sec.SamplesPassed) ? "" : $"; {sec.SamplesPassed / pixels:F2} per pixel pass the depth test";
@@ -350,14 +361,7 @@ public static class FrameBench
                     Console.WriteLine($"  {s.W}x{s.H} / {small.W}x{small.H}: {Median(rs):F2}{Range(rs)}   (target <= 1.5)");
                 }
             }
-            if (o.Hud)
-            {
-                var s = sizes[0];
-                host.Resize(s.W, s.H);
-                var h = HudDrive(host, level, o.Frames);
-                laterLoads.Add(h.LoadToFirstFrameMs);
-                PrintHud(s, h);
-            }
+            if (turns != null) PrintHud(sizes[0], turns);
             if (o.Crowd)
             {
                 var s = sizes[0];
@@ -682,15 +686,22 @@ public static class FrameBench
     }
 
     private const int HudBlock = 10;
+    /// <summary>Drives of a level whose rounds the HUD's figures pool.</summary>
+    private const int HudDrives = 2;
 
     private static void PrintHud((int W, int H) s, HudFigures h)
     {
         string Share(double ms) => $"{ms:+0.00;-0.00} ms ({100 * ms / h.Ms[0]:F1} %)";
-        Console.WriteLine($"  HUD at {s.W}x{s.H}, one drive drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
+        Console.WriteLine($"  HUD at {s.W}x{s.H}, {HudDrives} drives drawing it in turns ({HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): frame {h.Ms[0]:F2} ms as the game draws it, {h.Ms[3]:F2} with none of it drawn");
         Console.WriteLine($"    the HUD as the game draws it {Share(h.Hud)} of the frame   (target <= 3 %); of that the map's picture (GUI pass) {Share(h.Map)}, the on-screen wheel and pedals {Share(h.Controls)}");
         Console.WriteLine($"    as before: every piece drawn on its own each frame, pictures whole, and the map's picture read in the frame it is drawn: {Share(h.Before)}; parts drawn into their texture {h.Redraws:F1} times a second");
         // Less swayed by other processes than the wall clock; a stall waits without using any.
         Console.WriteLine($"    processor time, all threads: {h.Cpu:F2} ms a frame as the game draws it; the HUD {h.CpuHud:+0.00;-0.00} ms ({100 * h.CpuHud / h.Cpu:F1} %), of that the map's picture {h.CpuMap:+0.00;-0.00} ms, the wheel and pedals {h.CpuControls:+0.00;-0.00} ms");
+    }
+
+    private static void PrintMap(HudFigures h)
+    {
+        Console.WriteLine($"      minimap camera drawn in turns with it not drawn (the HUD's drives, {HudBlock}-frame blocks, {h.Frames} frames each way, no glFinish; medians over the rounds): {h.MapCamera:+0.00;-0.00} ms ({100 * h.MapCamera / h.Ms[0]:F1} % of the frame, target <= 10 %); processor time {h.CpuMapCamera:+0.00;-0.00} ms ({100 * h.CpuMapCamera / h.Cpu:F1} %); its section on the main thread {h.MapCameraMainThread:F2} ms");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
@@ -713,7 +724,9 @@ public static class FrameBench
         {
             Console.WriteLine();
             Console.WriteLine($"level {level} ({CourseData.Standard.Levels[level - 1].Name})");
-            PrintHud(size, HudDrive(host, level, o.Frames));
+            var h = HudDrive(host, level, o.Frames);
+            PrintMap(h);
+            PrintHud(size, h);
         }
         return 0;
     }
@@ -727,6 +740,10 @@ public static class FrameBench
         public double Hud, Map, Before, Controls;
         /// <summary>The process's processor time a frame, every thread (the rasteriser's too), as the game draws the HUD, and what the HUD and the map add to it.</summary>
         public double Cpu, CpuHud, CpuMap, CpuControls;
+        /// <summary>What the map camera's drawing into its texture adds to the frame, and to the processor time.</summary>
+        public double MapCamera, CpuMapCamera;
+        /// <summary>The main thread's time in the map camera's section a frame, as the game draws it.</summary>
+        public double MapCameraMainThread;
         public int Frames;
         public double Redraws;
     }
@@ -734,8 +751,9 @@ public static class FrameBench
     /// <summary>
     /// One drive that draws the HUD in turns, a few frames each way: as the game does, every piece
     /// on its own (no cached parts, pictures whole), without the GUI pass's map picture, not at
-    /// all, and as the game does without the on-screen wheel and pedals. Layout,
-    /// input and the game run the same every way; only what is drawn differs.
+    /// all, as the game does without the on-screen wheel and pedals, and as the game does without
+    /// the map camera (the map then shows the last picture it drew). Layout, input and the game
+    /// run the same every way; only what is drawn differs.
     /// </summary>
     private static HudFigures HudDrive(WindowHost host, int level, int frames)
     {
@@ -746,43 +764,61 @@ public static class FrameBench
         var h = new HudFigures();
         try
         {
-            long start = Stopwatch.GetTimestamp();
-            host.Load(SceneNames.GamePlay);
-            host.Step();
-            host.Present();
-            h.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var drive = new RouteDrive(host, level - 1);
-            for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
-            var caches = host.Runtime.AllComponents.OfType<UiCache>().ToArray();
-            int redrawsBefore = caches.Sum(c => c.Redraws);
-            int rounds = Math.Max(1, frames / HudBlock);
-            const int ways = 5;
-            // The on-screen wheel and pedals, left out in the fifth way.
-            var controls = new[] { "steeringWheel", "brakePedal", "acceleratorPedal" }
-                .Select(n => GameObject.Find(n)?.GetComponent<Image>()).OfType<Image>().ToArray();
+            // Rounds from more than one drive of the level: one drive of twice the rounds would
+            // run into the countdown's end, and a few rounds leave the medians at the mercy of
+            // other processes.
+            int perDrive = Math.Max(1, frames / HudBlock);
+            int rounds = HudDrives * perDrive;
+            const int ways = 6;
             var blocks = new double[rounds, ways];
             var cpu = new double[rounds, ways];
-            for (int round = 0; round < rounds; round++)
-                for (int way = 0; way < ways; way++)
-                {
-                    foreach (var im in controls) im.enabled = way != 4;
-                    ui.Caching = way != 1;
-                    ui.TrimPictures = way != 1;
-                    host.Renderer.ShowFinishedPictures = way != 1;
-                    ui.PaintingOff = way == 3;
-                    gui.PaintingOff = way >= 2;
-                    // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
-                    for (int k = 0; k < 2; k++) { drive.Place(); host.Step(); }
-                    double cpuStart = ProcessCpuMs();
-                    for (int k = 0; k < HudBlock; k++)
+            int redraws = 0;
+            var mapMain = new List<double>();
+            for (int d = 0; d < HudDrives; d++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                if (d > 0) ChooseLevel(level, 1);
+                host.Load(SceneNames.GamePlay);
+                host.Step();
+                host.Present();
+                if (d == 0) h.LoadToFirstFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                var drive = new RouteDrive(host, level - 1);
+                for (int k = 1; k < FirstSecond; k++) { drive.Place(); host.Step(); }
+                var caches = host.Runtime.AllComponents.OfType<UiCache>().ToArray();
+                int redrawsBefore = caches.Sum(c => c.Redraws);
+                // The on-screen wheel and pedals, left out in the fifth way; the map camera, in the sixth.
+                var controls = new[] { "steeringWheel", "brakePedal", "acceleratorPedal" }
+                    .Select(n => GameObject.Find(n)?.GetComponent<Image>()).OfType<Image>().ToArray();
+                var mapCamera = GameObject.Find("miniMapCamera")?.GetComponent<Camera>();
+                for (int round = d * perDrive; round < (d + 1) * perDrive; round++)
+                    for (int turn = 0; turn < ways; turn++)
                     {
-                        drive.Place();
-                        host.Step();
-                        blocks[round, way] += profiler.LastFrameMs / HudBlock;
+                        // Every other round the other way round: the view changes along the drive, and
+                        // a way that always came first would always see the part of the route before the others.
+                        int way = round % 2 == 0 ? turn : ways - 1 - turn;
+                        foreach (var im in controls) im.enabled = way != 4;
+                        if (mapCamera != null) mapCamera.enabled = way != 5;
+                        ui.Caching = way != 1;
+                        ui.TrimPictures = way != 1;
+                        host.Renderer.ShowFinishedPictures = way != 1;
+                        ui.PaintingOff = way == 3;
+                        gui.PaintingOff = way >= 2;
+                        // Two frames to settle: a part that comes back from being drawn directly is drawn into its texture first.
+                        for (int k = 0; k < 2; k++) { drive.Place(); host.Step(); }
+                        double cpuStart = ProcessCpuMs();
+                        for (int k = 0; k < HudBlock; k++)
+                        {
+                            drive.Place();
+                            host.Step();
+                            blocks[round, way] += profiler.LastFrameMs / HudBlock;
+                            if (way == 0) mapMain.Add(profiler.LastSectionsMs[(int)ProfileSection.MinimapCamera]);
+                        }
+                        cpu[round, way] = (ProcessCpuMs() - cpuStart) / HudBlock;
                     }
-                    cpu[round, way] = (ProcessCpuMs() - cpuStart) / HudBlock;
-                }
-            foreach (var im in controls) im.enabled = true;
+                foreach (var im in controls) im.enabled = true;
+                if (mapCamera != null) mapCamera.enabled = true;
+                redraws += caches.Sum(c => c.Redraws) - redrawsBefore;
+            }
             h.Frames = rounds * HudBlock;
             // Medians over the rounds: on a shared machine a block that another process slowed
             // would pull a mean away, and each round's ways run side by side.
@@ -796,9 +832,12 @@ public static class FrameBench
             h.CpuMap = Over(r => cpu[r, 0] - cpu[r, 2]);
             h.Controls = Over(r => blocks[r, 0] - blocks[r, 4]);
             h.CpuControls = Over(r => cpu[r, 0] - cpu[r, 4]);
-            // Seconds of game time in which the parts were drawn as the game draws them: ways 0, 2 and 4.
-            double seconds = rounds * (HudBlock + 2) * 3 * FrameTime;
-            h.Redraws = (caches.Sum(c => c.Redraws) - redrawsBefore) / seconds;
+            h.MapCamera = Over(r => blocks[r, 0] - blocks[r, 5]);
+            h.CpuMapCamera = Over(r => cpu[r, 0] - cpu[r, 5]);
+            h.MapCameraMainThread = mapMain.Average();
+            // Seconds of game time in which the parts were drawn as the game draws them: ways 0, 2, 4 and 5.
+            double seconds = rounds * (HudBlock + 2) * 4 * FrameTime;
+            h.Redraws = redraws / seconds;
             return h;
         }
         finally

@@ -137,6 +137,56 @@ public class MinimapWindowTests : WindowTest
     });
 
     [WindowFact]
+    public Task Water_on_the_map_lies_over_its_clear_colour_and_see_through_things_on_the_screen_still_blend() => WithWindow(host =>
+    {
+        // The sea is see-through and wider than the map shows, so it is in the map's picture; each
+        // frame that picture is laid over the map's clear colour once more.
+        var sea = new Color(0.1f, 0.3f, 0.8f, 0.5f);
+        var ambient = RenderSettings.ambientLight;
+        try
+        {
+            LoadScene(host, () =>
+            {
+                RenderSettings.fog = false;
+                // Lit by white ambient light alone, the sea is its own colour.
+                RenderSettings.ambientLight = Color.white;
+                new GameObject("sun").AddComponent<Light>().intensity = 0f;
+                Camera(new Vector3(0, 2, 8), new Vector3(0, 0, -4));
+                // Something merged, so that the map pictures the city.
+                var post = new GameObject("post") { isStatic = true };
+                post.transform.position = new Vector3(30, 1, 30);
+                var p = post.AddComponent<MeshRenderer>();
+                p.mesh = MeshBuilder.Box(new Vector3(1, 2, 1));
+                p.sharedMaterial = new Material(Landmark, ShaderKind.Unlit);
+                var water = new GameObject("sea");
+                var w = water.AddComponent<MeshRenderer>();
+                w.mesh = MeshBuilder.Plane(600, 600);
+                w.sharedMaterial = new Material(sea, ShaderKind.Transparent);
+                new GameObject("car") { tag = "Player" };
+                GameplayLife.MiniMap();
+            });
+            host.Step(3);
+            var rt = host.Runtime.FindComponents<GUIManager>().Single().MiniMapTexture!;
+            var mapCam = host.Runtime.FindAny("miniMapCamera")!.GetComponent<Camera>()!;
+            var clear = mapCam.backgroundColor;
+            var shot = Shot(host);
+            var drawn = RenderService.ReadPixels(rt)!.Value;
+            var onMap = new Pixels(drawn.width, drawn.height, drawn.rgba).Around(60, 60);
+            // Alpha blending, colour and alpha alike: once into the picture, once more over the clear colour.
+            Color Over(Color top, Color under) => new(
+                top.r * top.a + under.r * (1 - top.a), top.g * top.a + under.g * (1 - top.a),
+                top.b * top.a + under.b * (1 - top.a), top.a * top.a + under.a * (1 - top.a));
+            var expected = Over(Over(sea, clear), clear);
+            Assert.True(Pixels.Distance(onMap, expected) < 0.02f, $"the sea on the map: {onMap}, expected {expected}");
+            // The bottom of the screen looks down at the sea over the sky's horizon colour.
+            var below = shot.Around(shot.Width / 2, shot.Height - 6);
+            var blended = Over(sea, RenderSettings.skyHorizon);
+            Assert.True(Pixels.Distance(below, blended) < 0.03f, $"the sea on the screen: {below}, expected {blended}");
+        }
+        finally { RenderSettings.ambientLight = ambient; }
+    });
+
+    [WindowFact]
     public void In_the_game_the_upper_left_corner_shows_the_map_with_the_vehicle_mark_in_its_middle()
     {
         string shot = Path.Combine(TempDir, "map.png");

@@ -53,6 +53,7 @@ public sealed class RenderService : IRenderService
     private readonly MeshInstancer instancer;
     private readonly SceneShader opaqueShader, cutoutShader;
     private RlMaterial material;
+    private readonly MapPictureShader mapShader;
     // Renderers of objects that are shown; those of hidden objects (the levels not being played)
     // wait in dormant and cost nothing a frame. Each item knows its place in its list.
     private readonly List<RenderItem> items = new();
@@ -74,6 +75,7 @@ public sealed class RenderService : IRenderService
         instancer = new MeshInstancer(gpu);
         opaqueShader = new SceneShader(cutout: false);
         cutoutShader = new SceneShader(cutout: true);
+        mapShader = new MapPictureShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = opaqueShader.Native;
     }
@@ -602,7 +604,8 @@ public sealed class RenderService : IRenderService
         activeCosts = screen ? MainViewCosts : null;
         if (activeCosts != null) activeCosts.Frames++;
         bool sky = cam.clearFlags == CameraClear.Sky;
-        Raylib.ClearBackground(sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
+        var clear = sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor);
+        Raylib.ClearBackground(clear);
 
         var rc = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -613,14 +616,7 @@ public sealed class RenderService : IRenderService
             cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
-        if (map != null)
-        {
-            // The static city comes from the picture taken once from above; it is drawn without fog,
-            // which that picture already has.
-            SetFrame(pos, fwd, false, fogStart, fogEnd);
-            DrawOne(map.Ground!, map.Target.Texture, Color.white, Vector2.One, Vector2.Zero, Color.black, ShaderKind.Unlit, Matrix4x4.Identity);
-            SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
-        }
+        if (map != null) DrawMapPicture(map, clear);
         var queued = p.Queued;
         // Opaque draws cover what is behind them: blended, software GL would read every pixel back for nothing.
         bool unblended = !BlendOpaque;
@@ -810,6 +806,30 @@ public sealed class RenderService : IRenderService
         map.Ground = gpu.Owned(quad);
         map.Ground.Users = 1;
         return map;
+    }
+
+    /// <summary>The static city on the map, from the picture taken once from above, over the map's texture cleared to <paramref name="clear"/>.</summary>
+    private unsafe void DrawMapPicture(MapCache map, RlColor clear)
+    {
+        var ground = map.Ground!;
+        if (!ground.Drawable) return;
+        var white = new RlColor(255, 255, 255, 255);
+        // Without the picture's shader, Raylib's own blends the texels over the clear colour.
+        bool own = mapShader.Compiled;
+        Rlgl.DrawRenderBatchActive();
+        if (own)
+        {
+            Rlgl.DisableColorBlend();
+            mapShader.SetBackground(clear);
+        }
+        material.Maps[0].Texture = map.Target.Texture;
+        material.Maps[0].Color = white;
+        material.Shader = own ? mapShader.Native : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.DrawMesh(ground.Native, material, Matrix4x4.Identity);
+        if (own) Rlgl.EnableColorBlend();
+        Recording?.Draw(ground, Matrix4x4.Identity, map.Target.Texture, white, false);
+        DrawCalls++;
+        TrianglesDrawn += ground.Native.TriangleCount;
     }
 
     private void DrawItem(RenderItem item)
@@ -1075,6 +1095,7 @@ public sealed class RenderService : IRenderService
         SceneUnloaded();
         opaqueShader.Dispose();
         cutoutShader.Dispose();
+        mapShader.Dispose();
         instancer.Dispose();
         if (scaledTarget.HasValue) Raylib.UnloadRenderTexture(scaledTarget.Value);
         scaledTarget = null;
