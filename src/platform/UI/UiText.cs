@@ -91,10 +91,37 @@ internal static class UiText
     {
         if (loaded) return;
         loaded = true;
+        if (MipmapsByGl)
+        {
+            regular = LoadByGl(RegularFonts) ?? new FontFace(RL.Raylib.GetFontDefault(), owned: false);
+            bold = LoadByGl(BoldFonts);
+            return;
+        }
         var pixels = rasterising?.GetAwaiter().GetResult() ?? Rasterise();
         rasterising = null;
         regular = Upload(pixels[0]) ?? new FontFace(RL.Raylib.GetFontDefault(), owned: false);
         bold = Upload(pixels[1]);
+    }
+
+    /// <summary>
+    /// On, the fonts load as Raylib loads them and the GL averages their atlases' mip chains, as
+    /// they once did: the yardstick that a test compares the text with. Takes effect at the next load.
+    /// </summary>
+    internal static bool MipmapsByGl;
+
+    private static FontFace? LoadByGl(string[] candidates)
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var codepoints = Codepoints();
+            var font = RL.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (!RL.Raylib.IsFontValid(font) || font.GlyphCount == 0) continue;
+            RL.Raylib.GenTextureMipmaps(ref font.Texture);
+            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
+            return new FontFace(font, owned: true);
+        }
+        return null;
     }
 
     /// <summary>A font's glyphs and its atlas with the mip chain, made without the GL; the texture is made on the drawing thread.</summary>
@@ -131,7 +158,7 @@ internal static class UiText
     /// </summary>
     public static void Prepare()
     {
-        if (loaded || rasterising != null || !NativeWindow.IsReady) return;
+        if (loaded || rasterising != null || MipmapsByGl || !NativeWindow.IsReady) return;
         rasterising = Task.Run(Rasterise);
     }
 
