@@ -91,7 +91,7 @@ public static class ColdLoadBench
         var data = Directory.CreateTempSubdirectory("velmo-coldload-");
         long launch = Stopwatch.GetTimestamp();
         // As the launcher does, before the window opens.
-        WorldBlueprints.BuildInBackground();
+        GamePlayContent.PrepareInBackground();
         WindowHost host;
         try { host = new WindowHost(1280, 720, new KeyValueStore(Path.Combine(data.FullName, "progress.json")), sound: false); }
         catch (NotSupportedException e)

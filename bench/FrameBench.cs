@@ -123,7 +123,7 @@ public static class FrameBench
         {
             var first = o.Sizes[0];
             // As the launcher does, before the window opens.
-            WorldBlueprints.BuildInBackground();
+            GamePlayContent.PrepareInBackground();
             // Silent: a sound device is not what is measured, and closing some devices can hang.
             var store = new KeyValueStore(Path.Combine(data.FullName, "progress.json"));
             // As the launcher does: it also readies the code of the first save.

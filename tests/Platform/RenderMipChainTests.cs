@@ -53,4 +53,21 @@ public class RenderMipChainTests
         }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
     }
+
+    [Theory]
+    // grey, alpha a texel over 2x2 texels: the mean rounds (0+1+0+0)/4 down, the GL's pairs round up.
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_two_channel_chain_rounds_as_asked(bool asGl, int alpha)
+    {
+        byte[] greyAlpha = { 255, 0, 255, 1, 255, 0, 255, 0 };
+        var chain = MipChain.Build(greyAlpha, 2, 2, 2, out int levels, asGl);
+        try
+        {
+            Assert.Equal(2, levels);
+            Assert.Equal(greyAlpha, chain[..8]);
+            Assert.Equal(new byte[] { 255, (byte)alpha }, chain[8..10]);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
+    }
 }

@@ -110,7 +110,7 @@ public static class Launcher
             }
         }
 
-        WorldBlueprints.BuildInBackground();
+        GamePlayContent.PrepareInBackground();
 
         IHost? host = null;
         KeyValueStore? store = null;

@@ -354,6 +354,8 @@ public sealed class Runtime
             UnloadScene();
             Scenes.Active = scene;
             Debug.Log($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
+            // The build on this thread covers the fonts' making on a worker.
+            UI.UiText.Prepare();
             scene.Build();
             FixedPoint(runStarts: false);
             SceneManager.RaiseSceneLoaded(new Scene(scene.BuildIndex, scene.Name));

@@ -216,23 +216,26 @@ internal sealed class StaticBatcher
     /// Orders the merged mesh's triangles by the cluster their centre falls in, and its vertices by
     /// first use, so that each cluster is one run of indices over nearby vertices. Returns the runs.
     /// </summary>
+    // The key's low 22 bits: the triangle's index (a chunk of at most 65,535 vertices has far fewer triangles).
+    private const long TriangleBits = (1 << 22) - 1;
+
     internal static ChunkCluster[] Cluster(Mesh m)
     {
         var tris = m.triangles;
         int count = tris.Length / 3;
         if (count == 0) return Array.Empty<ChunkCluster>();
+        if (count > TriangleBits) throw new ArgumentException($"A merged mesh of {count} triangles is more than its keys hold.", nameof(m));
         var keys = new long[count];
-        var order = new int[count];
         for (int t = 0; t < count; t++)
         {
             var c = (m.vertices[tris[3 * t]] + m.vertices[tris[3 * t + 1]] + m.vertices[tris[3 * t + 2]]) / 3f;
             long cz = Math.Clamp((long)MathF.Floor(c.Z / ClusterSize), -32000, 32000), cx = Math.Clamp((long)MathF.Floor(c.X / ClusterSize), -32000, 32000);
             long cy = Math.Clamp((long)MathF.Floor(c.Y / ClusterHeight), -120, 120);
-            // Rows of cells, layers within a cell, and the triangles' own order within a layer.
+            // Rows of cells, layers within a cell, and the triangles' own order within a layer: the
+            // triangle's index is the key's low bits, so the keys sort alone.
             keys[t] = ((cz + 32768) << 46) | ((cx + 32768) << 30) | ((cy + 128) << 22) | (uint)t;
-            order[t] = t;
         }
-        Array.Sort(keys, order);
+        Array.Sort(keys);
         var newTris = new int[count * 3];
         var remap = new int[m.vertices.Length];
         Array.Fill(remap, -1);
@@ -246,7 +249,7 @@ internal sealed class StaticBatcher
         var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
         for (int i = 0; i < count; i++)
         {
-            int t = order[i];
+            int t = (int)(keys[i] & TriangleBits);
             for (int k = 0; k < 3; k++)
             {
                 int old = tris[3 * t + k];
@@ -268,11 +271,12 @@ internal sealed class StaticBatcher
             first = 3 * (i + 1);
             lo = new Vector3(float.MaxValue); hi = new Vector3(float.MinValue);
         }
-        // Vertices no triangle uses are dropped.
-        m.vertices = vertices[..next];
-        if (normals.Length > 0) m.normals = normals[..next];
-        if (uv.Length > 0) m.uv = uv[..next];
-        if (colors.Length > 0) m.colors = colors[..next];
+        // Vertices no triangle uses are dropped; most meshes use all of theirs and keep the arrays as they are.
+        bool all = next == vertices.Length;
+        m.vertices = all ? vertices : vertices[..next];
+        if (normals.Length > 0) m.normals = all && normals.Length == next ? normals : normals[..next];
+        if (uv.Length > 0) m.uv = all && uv.Length == next ? uv : uv[..next];
+        if (colors.Length > 0) m.colors = all && colors.Length == next ? colors : colors[..next];
         m.triangles = newTris;
         return clusters.ToArray();
     }

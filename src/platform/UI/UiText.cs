@@ -4,6 +4,8 @@
 using System.Numerics;
 using RL = Raylib_cs;
 
+using Velmo.Platform.Rendering;
+
 namespace Velmo.Platform.UI;
 
 internal sealed class FontFace
@@ -89,11 +91,25 @@ internal static class UiText
     {
         if (loaded) return;
         loaded = true;
-        regular = Load(RegularFonts) ?? new FontFace(RL.Raylib.GetFontDefault(), owned: false);
-        bold = Load(BoldFonts);
+        if (MipmapsByGl)
+        {
+            regular = LoadByGl(RegularFonts) ?? new FontFace(RL.Raylib.GetFontDefault(), owned: false);
+            bold = LoadByGl(BoldFonts);
+            return;
+        }
+        var pixels = rasterising?.GetAwaiter().GetResult() ?? Rasterise();
+        rasterising = null;
+        regular = Upload(pixels[0]) ?? new FontFace(RL.Raylib.GetFontDefault(), owned: false);
+        bold = Upload(pixels[1]);
     }
 
-    private static FontFace? Load(string[] candidates)
+    /// <summary>
+    /// On, the fonts load as Raylib loads them and the GL averages their atlases' mip chains, as
+    /// they once did: the yardstick that a test compares the text with. Takes effect at the next load.
+    /// </summary>
+    internal static bool MipmapsByGl;
+
+    private static FontFace? LoadByGl(string[] candidates)
     {
         foreach (var path in candidates)
         {
@@ -108,6 +124,95 @@ internal static class UiText
         return null;
     }
 
+    /// <summary>A font's glyphs and its atlas with the mip chain, made without the GL; the texture is made on the drawing thread.</summary>
+    private sealed class FontPixels
+    {
+        public RL.Font Font;
+        /// <summary>Pooled: back to the shared pool once uploaded.</summary>
+        public byte[] Chain = Array.Empty<byte>();
+        public int Width, Height, Levels;
+        public RL.PixelFormat Format;
+
+        public unsafe void Free()
+        {
+            RL.Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            RL.Raylib.MemFree(Font.Recs);
+            Font = default;
+            ReturnChain();
+        }
+
+        public void ReturnChain()
+        {
+            if (Chain.Length > 0) System.Buffers.ArrayPool<byte>.Shared.Return(Chain);
+            Chain = Array.Empty<byte>();
+        }
+    }
+
+    // The regular and the bold face, being made on a worker.
+    private static Task<FontPixels?[]>? rasterising;
+
+    /// <summary>
+    /// Starts making the fonts on a worker, so that the first text drawn only uploads them: the
+    /// glyphs and the atlases' averaging take about 30 ms of processor time, which a scene's
+    /// build on the main thread covers. Once, while a window is open.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (loaded || rasterising != null || MipmapsByGl || !NativeWindow.IsReady) return;
+        rasterising = Task.Run(Rasterise);
+    }
+
+    private static FontPixels?[] Rasterise() => new[] { Rasterise(RegularFonts), Rasterise(BoldFonts) };
+
+    private static FontPixels? Rasterise(string[] candidates)
+    {
+        foreach (var path in candidates)
+            if (File.Exists(path) && Rasterise(path) is { } font) return font;
+        return null;
+    }
+
+    // As Raylib's own TrueType loading pads each glyph.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The font's glyphs and its atlas, with the atlas's mip chain averaged here and uploaded with it
+    /// rather than by the GL: software GL's own mipmap pass took about 40 ms an atlas. Touches no
+    /// GL state, so that it can run on a worker. Null when the file is not a font.
+    /// </summary>
+    private static unsafe FontPixels? Rasterise(string path)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var codepoints = Codepoints();
+        var font = new RL.Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = file)
+        fixed (int* cp = codepoints)
+            font.Glyphs = RL.Raylib.LoadFontData(data, file.Length, AtlasSize, cp, codepoints.Length, RL.FontType.Default);
+        if (font.Glyphs == null) return null;
+        RL.Rectangle* recs = null;
+        var atlas = RL.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, AtlasSize, GlyphPadding, 0);
+        font.Recs = recs;
+        var result = new FontPixels { Font = font, Width = atlas.Width, Height = atlas.Height, Format = atlas.Format };
+        if (atlas.Data == null || recs == null) { result.Free(); RL.Raylib.UnloadImage(atlas); return null; }
+        int channels = RL.Raylib.GetPixelDataSize(1, 1, atlas.Format);
+        result.Chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels, out result.Levels, asGl: true);
+        RL.Raylib.UnloadImage(atlas);
+        return result;
+    }
+
+    private static unsafe FontFace? Upload(FontPixels? p)
+    {
+        if (p == null) return null;
+        var font = p.Font;
+        fixed (byte* data = p.Chain)
+            font.Texture = RL.Raylib.LoadTextureFromImage(new RL.Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = p.Format });
+        p.ReturnChain();
+        if (!RL.Raylib.IsFontValid(font)) { RL.Raylib.UnloadFont(font); return null; }
+        RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
+        return new FontFace(font, owned: true);
+    }
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -120,6 +225,15 @@ internal static class UiText
     /// <summary>Frees the fonts; the next draw loads them again (a new window needs its own).</summary>
     public static void Release(bool gpuAlive)
     {
+        if (rasterising != null)
+        {
+            try
+            {
+                foreach (var p in rasterising.GetAwaiter().GetResult()) p?.Free();
+            }
+            catch (Exception e) { Debug.LogWarning($"Fonts could not be made: {e.GetType().Name}: {e.Message}"); }
+            rasterising = null;
+        }
         if (gpuAlive)
         {
             if (regular is { Owned: true }) RL.Raylib.UnloadFont(regular.Font);
