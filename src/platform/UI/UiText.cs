@@ -97,8 +97,15 @@ internal static class UiText
             bold = LoadByGl(BoldFonts);
             return;
         }
-        var pixels = rasterising?.GetAwaiter().GetResult() ?? Rasterise();
-        rasterising = null;
+        FontPixels?[] pixels;
+        try { pixels = rasterising?.GetAwaiter().GetResult() ?? Rasterise(); }
+        catch (Exception e)
+        {
+            // The text still shows, in Raylib's own font.
+            Debug.LogWarning($"Fonts could not be made: {e.GetType().Name}: {e.Message}");
+            pixels = new FontPixels?[2];
+        }
+        finally { rasterising = null; }
         regular = Upload(pixels[0]) ?? new FontFace(RL.Raylib.GetFontDefault(), owned: false);
         bold = Upload(pixels[1]);
     }
