@@ -113,7 +113,8 @@ public sealed class FrameProfiler : IDisposable
         if (open < 0) return;
         Close();
         open = -1;
-        long end = Stopwatch.GetTimestamp();
+        // The frame ends where its last section does: nothing after it is left out of the sections.
+        long end = sectionStart;
         LastBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
         LastFrameMs = (end - frameStart) * 1000.0 / Stopwatch.Frequency;
         for (int i = 0; i < SectionCount; i++) lastMs[i] = ticks[i] * 1000.0 / Stopwatch.Frequency;
