@@ -57,6 +57,9 @@ public sealed class RecordsWindowTests : WindowTest
 
     private static float Brightness(Color c) => (c.r + c.g + c.b) / 3f;
 
+    /// <summary>Edge pixels the held camera's last-digit drift may tip; the ghost's car alone covers hundreds.</summary>
+    private const int LonePixels = 3;
+
     [LevelWindowFact]
     public void A_record_its_ghost_the_bumper_view_and_opaque_panels_show_in_the_window()
     {
@@ -89,8 +92,11 @@ public sealed class RecordsWindowTests : WindowTest
                 if (Pixels.Distance(shot["level-complete"][x, y], gold) < 0.08f) goldPixels++;
         Assert.True(goldPixels > badgePixels / 3, $"{goldPixels} of {badgePixels} badge pixels are gold");
 
-        // The ghost: switched off, only its car on the road and its mark on the map go.
+        // The ghost: switched off, only its car on the road and its mark on the map go. Held still,
+        // the camera may still drift by a float's last digit between the two pictures, which can
+        // tip a lone pixel on an edge anywhere: a few of those are not the ghost.
         int road = 0, map = 0;
+        var elsewhere = new List<string>();
         var (a, b) = (shot["ghost"], shot["ghost-hidden"]);
         for (int y = 0; y < a.Height; y += 2)
             for (int x = 0; x < a.Width; x += 2)
@@ -98,8 +104,9 @@ public sealed class RecordsWindowTests : WindowTest
                 if (Pixels.Distance(a[x, y], b[x, y]) < 0.06f) continue;
                 if (x < 280 && y < 245) map++;
                 else if (y > 150 && y < 560 && x > 300 && x < 980) road++;
-                else Assert.Fail($"the ghost changed a pixel at {x},{y}, away from the road ahead and the map");
+                else elsewhere.Add($"{x},{y}");
             }
+        Assert.True(elsewhere.Count <= LonePixels, $"the ghost changed {elsewhere.Count} pixels away from the road ahead and the map: {string.Join("; ", elsewhere.Take(8))}");
         Assert.True(road > 20, $"{road} road pixels changed with the ghost");
         Assert.True(map > 2, $"{map} map pixels changed with the ghost");
 
