@@ -9,6 +9,7 @@ using Velmo.Game.Play.Course;
 using Velmo.Game.State;
 using Velmo.Platform;
 using Velmo.Platform.Ads;
+using Velmo.Platform.Hosts;
 using Velmo.Platform.Rendering;
 
 namespace Velmo.Tests.Window;
@@ -28,24 +29,15 @@ public sealed class OcclusionWindowTests : WindowTest
         AdNetwork.Offline = true;
         try
         {
-        LoadCareerLevel(host, level);
-        // Nothing moves between the two pictures of a view.
-        Time.timeScale = Time.PausedScale;
-        host.Step();
-        Time.timeScale = Time.PausedScale;
-
-        var eye = new GameObject("culling test camera");
-        var cam = eye.AddComponent<Camera>();
-        cam.depth = 100;
+        var cam = HeldStill(host, level);
+        var eye = cam.gameObject;
         cam.farClipPlane = 400f;
         var route = CourseData.Standard.Levels[level - 1].Route;
         int views = 0, hidden = 0;
         foreach (var (at, dir) in Along(route, every: 30f))
             foreach (float turn in new[] { 0f, 70f, -110f })
             {
-                var look = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
-                eye.transform.position = at + new Vector3(0, 2.5f, 0) - dir * 6f;
-                eye.transform.LookAt(eye.transform.position + look * 20f + new Vector3(0, -1f, 0));
+                Aim(eye, at, dir, turn);
                 host.Renderer.OcclusionHidesNothing = true;
                 host.Step();
                 var all = Shot(host);
@@ -79,21 +71,12 @@ public sealed class OcclusionWindowTests : WindowTest
         AdNetwork.Offline = true;
         try
         {
-            LoadCareerLevel(host, level);
-            // Nothing moves between the two pictures of a view.
-            Time.timeScale = Time.PausedScale;
-            host.Step();
-            Time.timeScale = Time.PausedScale;
-            var eye = new GameObject("blend test camera");
-            var cam = eye.AddComponent<Camera>();
-            cam.depth = 100;
+            var eye = HeldStill(host, level).gameObject;
             int views = 0;
             foreach (var (at, dir) in Along(CourseData.Standard.Levels[level - 1].Route, every: 60f))
                 foreach (float turn in new[] { 0f, 100f })
                 {
-                    var look = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
-                    eye.transform.position = at + new Vector3(0, 2.5f, 0) - dir * 6f;
-                    eye.transform.LookAt(eye.transform.position + look * 20f + new Vector3(0, -1f, 0));
+                    Aim(eye, at, dir, turn);
                     host.Renderer.BlendOpaque = true;
                     // Two frames: the map on the HUD shows the picture its camera finished a frame before.
                     host.Step(2);
@@ -114,6 +97,27 @@ public sealed class OcclusionWindowTests : WindowTest
             AdNetwork.Offline = false;
         }
     }, 640, 360, timeoutMs: 180_000);
+
+    /// <summary>The level loaded with nothing moving, and a camera of the test's above the game's own.</summary>
+    private static Camera HeldStill(WindowHost host, int level)
+    {
+        LoadCareerLevel(host, level);
+        // Nothing moves between the two pictures of a view.
+        Time.timeScale = Time.PausedScale;
+        host.Step();
+        Time.timeScale = Time.PausedScale;
+        var cam = new GameObject("test camera").AddComponent<Camera>();
+        cam.depth = 100;
+        return cam;
+    }
+
+    /// <summary>The eye 6 m back from a point of the route and 2.5 m up, turned from the way the route runs and looking a little down.</summary>
+    private static void Aim(GameObject eye, Vector3 at, Vector3 dir, float turn)
+    {
+        var look = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
+        eye.transform.position = at + new Vector3(0, 2.5f, 0) - dir * 6f;
+        eye.transform.LookAt(eye.transform.position + look * 20f + new Vector3(0, -1f, 0));
+    }
 
     /// <summary>Lone pixels a view may lose: far less than any cluster that shows at all covers.</summary>
     private const int Cracks = 3;
