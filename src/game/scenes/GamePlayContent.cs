@@ -23,6 +23,7 @@ public static class GamePlayContent
                 _ = HudSounds.Success;
                 _ = HudSounds.Failure;
             }
+            // Whatever failed here is made again, and fails in plain sight, where the scene asks for it.
             catch (Exception) { }
         });
     }

@@ -583,8 +583,9 @@ public sealed class RenderService : IRenderService
                 Queue(p, item, item.Min, item.Max, pos);
         }
         Array.Sort(p.Keys, p.Queued, 0, p.Count);
-        if (screen) instancer.Plan(frustum, pos, cull ? occlusion : null);
-        if (screen) CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
+        if (!screen) return;
+        instancer.Plan(frustum, pos, cull ? occlusion : null);
+        CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
     }
 
     private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null)
@@ -612,8 +613,7 @@ public sealed class RenderService : IRenderService
         double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rc);
-        Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far,
-            cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor));
+        Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far, clear);
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
         if (map != null) DrawMapPicture(map, clear);
