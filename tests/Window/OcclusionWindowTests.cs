@@ -2,8 +2,10 @@
 // ahead and across the blocks, drawn with the hidden parts left out and with nothing left out
 // (the same draws in the same order otherwise), must match pixel for pixel; the sky, drawn in
 // pieces around the buildings, may round its gradient a step differently, and a crack where two
-// walls of a building meet may have let a lone pixel of what is behind it through. Opaque draws
-// without blending must match them blended, to the pixel.
+// walls of a building meet may have let a lone pixel of what is behind it through. Two ways of
+// drawing that only save work must not show either: opaque draws without blending must match them
+// blended, to the pixel, and merged scenery lit once on the CPU must match it lit at every draw,
+// but for the last step of rounding.
 using System.Numerics;
 using Velmo.Game.Play.Course;
 using Velmo.Game.State;
@@ -58,42 +60,64 @@ public sealed class OcclusionWindowTests : WindowTest
         finally { AdNetwork.Offline = false; }
     }, width, height, timeoutMs: 180_000);
 
+    /// <summary>The slower way a view was once drawn, that the faster way must match.</summary>
+    public enum OldWay
+    {
+        // A texel or colour that was not quite opaque would now hide what it let through, on the
+        // screen and on the map that the HUD shows.
+        OpaqueBlended,
+        // A light worked out a float's last digit apart may round a channel the other way, no more.
+        // Every other view changes the ambient light, which the merged scenery must be lit by again.
+        SceneryLitAtEveryDraw,
+    }
+
     [LookWindowFact]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(10)]
-    // Opaque draws no longer blend: a texel or colour that was not quite opaque would now hide what
-    // it let through, on the screen and on the map that the HUD shows.
-    public Task Views_along_the_course_look_the_same_with_opaque_draws_unblended(int level) => WithWindow(host =>
+    [InlineData(1, OldWay.OpaqueBlended)]
+    [InlineData(4, OldWay.OpaqueBlended)]
+    [InlineData(10, OldWay.OpaqueBlended)]
+    [InlineData(1, OldWay.SceneryLitAtEveryDraw)]
+    [InlineData(4, OldWay.SceneryLitAtEveryDraw)]
+    [InlineData(10, OldWay.SceneryLitAtEveryDraw)]
+    public Task Views_along_the_course_look_as_they_did_drawn_the_old_way(int level, OldWay old) => WithWindow(host =>
     {
         DeploymentDefaults.Register();
         Velmo.Platform.Random.InitState(1234);
         AdNetwork.Offline = true;
+        void DrawOldWay(bool on)
+        {
+            if (old == OldWay.OpaqueBlended) host.Renderer.BlendOpaque = on;
+            else host.Renderer.PrelitScenery = !on;
+        }
+        var ambient = RenderSettings.ambientLight;
         try
         {
             var eye = HeldStill(host, level).gameObject;
+            var levelAmbient = RenderSettings.ambientLight;
             int views = 0;
             foreach (var (at, dir) in Along(CourseData.Standard.Levels[level - 1].Route, every: 60f))
                 foreach (float turn in new[] { 0f, 100f })
                 {
                     Aim(eye, at, dir, turn);
-                    host.Renderer.BlendOpaque = true;
+                    if (old == OldWay.SceneryLitAtEveryDraw)
+                        RenderSettings.ambientLight = views % 2 == 0 ? levelAmbient : Color.FromBytes(170, 120, 90);
+                    DrawOldWay(true);
                     // Two frames: the map on the HUD shows the picture its camera finished a frame before.
                     host.Step(2);
-                    var blended = Shot(host);
-                    host.Renderer.BlendOpaque = false;
+                    var before = Shot(host);
+                    DrawOldWay(false);
                     host.Step(2);
-                    var unblended = Shot(host);
+                    var now = Shot(host);
                     views++;
-                    var (worst, x, y, count, box) = Differences(blended, unblended, over: 0);
+                    var (worst, x, y, count, box) = Differences(before, now, over: old == OldWay.OpaqueBlended ? 0 : 1);
                     Assert.True(count == 0, $"level {level}, view {views} from {eye.transform.position} turned {turn}°: {count} pixels within {box} differ, pixel ({x}, {y}) by {worst} " +
-                        $"(pictures: {Keep($"level{level}-view{views}-blended", blended)}, {Keep($"level{level}-view{views}-unblended", unblended)})");
+                        $"(pictures: {Keep($"level{level}-view{views}-{old}", before)}, {Keep($"level{level}-view{views}-now", now)})");
                 }
             Assert.True(views >= 4, $"only {views} views along level {level}'s course");
         }
         finally
         {
-            host.Renderer.BlendOpaque = false;
+            DrawOldWay(false);
+            RenderSettings.ambientLight = ambient;
             AdNetwork.Offline = false;
         }
     }, 640, 360, timeoutMs: 180_000);

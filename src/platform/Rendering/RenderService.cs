@@ -51,7 +51,7 @@ public sealed class RenderService : IRenderService
     private readonly GpuResources gpu = new();
     private readonly StaticBatcher batcher;
     private readonly MeshInstancer instancer;
-    private readonly SceneShader opaqueShader, cutoutShader;
+    private readonly SceneShader opaqueShader, cutoutShader, prelitShader;
     private RlMaterial material;
     private readonly MapPictureShader mapShader;
     // Renderers of objects that are shown; those of hidden objects (the levels not being played)
@@ -75,6 +75,7 @@ public sealed class RenderService : IRenderService
         instancer = new MeshInstancer(gpu);
         opaqueShader = new SceneShader(cutout: false);
         cutoutShader = new SceneShader(cutout: true);
+        prelitShader = new SceneShader(SceneShader.PrelitVertex, cutout: false);
         mapShader = new MapPictureShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = opaqueShader.Native;
@@ -98,6 +99,8 @@ public sealed class RenderService : IRenderService
     internal bool ShowFinishedPictures { get; set; } = true;
     /// <summary>On, opaque draws blend as see-through ones do, as they once did (a test's yardstick).</summary>
     internal bool BlendOpaque { get; set; }
+    /// <summary>Off, merged scenery is lit at every draw as lone objects are, as it once was (a test's yardstick).</summary>
+    internal bool PrelitScenery { get; set; } = true;
     /// <summary>Leaves out of the screen camera's view the merged scenery and sky that big buildings hide; off draws them all.</summary>
     public bool OcclusionCulling { get; set; } = true;
     /// <summary>Clusters of merged scenery the last frame's screen camera left out as hidden, and the occluders it drew.</summary>
@@ -403,7 +406,8 @@ public sealed class RenderService : IRenderService
             else if (!instancer.Offer(item, mat)) Push(ref opaque, ref opaqueCount, item);
         }
         instancer.ReturnLoners(ref opaque, ref opaqueCount);
-        batcher.Flush();
+        frameLight = CurrentLight();
+        batcher.Flush(Prelit ? frameLight : null);
     }
 
     private static void Push(ref RenderItem[] list, ref int count, RenderItem item)
@@ -473,7 +477,8 @@ public sealed class RenderService : IRenderService
         }
     }
 
-    private void SetFrame(Vector3 pos, Vector3 fwd, bool fog, float fogStart, float fogEnd)
+    /// <summary>The first shown light's colour as the sun's, along the scene's sun direction, and the ambient light.</summary>
+    private SceneLight CurrentLight()
     {
         var sunColor = new Vector3(1f, 0.95f, 0.86f) * 0.92f;
         for (int i = 0; i < lights.Count; i++)
@@ -484,12 +489,47 @@ public sealed class RenderService : IRenderService
             break;
         }
         var sunDir = RenderSettings.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(RenderSettings.sunDirection) : -Vector3.UnitY;
-        opaqueShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
-            fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
-        cutoutShader.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
-            fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
-        instancer.SetFrame(sunDir, sunColor, Rgb(RenderSettings.ambientLight), pos, Vector3.Normalize(fwd),
-            fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        return new SceneLight(sunDir, sunColor, Rgb(RenderSettings.ambientLight));
+    }
+
+    // The light of this frame, taken in Prepare.
+    private SceneLight frameLight;
+
+    private bool Prelit => PrelitScenery && prelitShader.Compiled;
+
+    private void SetFrame(Vector3 pos, Vector3 fwd, bool fog, float fogStart, float fogEnd)
+    {
+        var (sunDir, sunColor, ambient) = frameLight;
+        opaqueShader.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        cutoutShader.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        prelitShader.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        instancer.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+    }
+
+    /// <summary>The shader a merged chunk is drawn with; its GPU normals lit again first if this frame's light is not theirs.</summary>
+    private SceneShader ChunkShader(BatchChunk chunk)
+    {
+        SceneLight? want = Prelit ? frameLight : null;
+        if (chunk.LitBy != want) Relight(chunk, want);
+        return want.HasValue ? prelitShader : opaqueShader;
+    }
+
+    private Vector3[] relit = Array.Empty<Vector3>();
+
+    private unsafe void Relight(BatchChunk chunk, SceneLight? light)
+    {
+        chunk.LitBy = light;
+        var normals = chunk.Normals;
+        var g = chunk.Mesh;
+        if (!g.Live || g.Native.VertexCount != normals.Length) return;
+        var values = normals;
+        if (light is { } l)
+        {
+            if (relit.Length < normals.Length) relit = new Vector3[normals.Length];
+            l.Fill(normals, relit, chunk.Batch.Key.Shader != ShaderKind.Unlit);
+            values = relit;
+        }
+        fixed (Vector3* q = values) Raylib.UpdateMeshBuffer(g.Native, 2, q, normals.Length * sizeof(Vector3), 0);
     }
 
     /// <summary>
@@ -628,7 +668,7 @@ public sealed class RenderService : IRenderService
             var batch = chunk.Batch;
             RlTexture tex = batch.Key.Texture != null ? gpu.Texture(batch.Key.Texture).Native : GpuResources.WhiteTexture;
             if (chunk.RangeInts > 0) DrawRanges(chunk, tex);
-            else DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch);
+            else DrawOne(chunk.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, batch.Key.Emission, batch.Key.Shader, Matrix4x4.Identity, batch, ChunkShader(chunk));
         }
         p.Clear();
         // Before the sky, so that the sky behind traffic and walkers fails the depth test unshaded.
@@ -782,7 +822,7 @@ public sealed class RenderService : IRenderService
         {
             RlTexture tex = b.Key.Texture != null ? gpu.Texture(b.Key.Texture).Native : GpuResources.WhiteTexture;
             foreach (var c in b.Chunks)
-                DrawOne(c.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, b.Key.Emission, b.Key.Shader, Matrix4x4.Identity);
+                DrawOne(c.Mesh, tex, Color.white, Vector2.One, Vector2.Zero, b.Key.Emission, b.Key.Shader, Matrix4x4.Identity, null, ChunkShader(c));
         }
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
@@ -840,12 +880,13 @@ public sealed class RenderService : IRenderService
     }
 
     /// <param name="what">The batch or item drawn, for <see cref="MainViewCosts"/>.</param>
-    private unsafe void DrawOne(GpuMesh mesh, RlTexture tex, Color color, Vector2 uvScale, Vector2 uvOffset, Color emission, ShaderKind kind, in Matrix4x4 world, object? what = null)
+    /// <param name="shader">The shader, when not the one of its kind (merged scenery's).</param>
+    private unsafe void DrawOne(GpuMesh mesh, RlTexture tex, Color color, Vector2 uvScale, Vector2 uvOffset, Color emission, ShaderKind kind, in Matrix4x4 world, object? what = null, SceneShader? shader = null)
     {
         if (!mesh.Drawable) return;
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = ToRl(color);
-        var shader = kind == ShaderKind.Transparent ? cutoutShader : opaqueShader;
+        shader ??= kind == ShaderKind.Transparent ? cutoutShader : opaqueShader;
         material.Shader = shader.Native;
         shader.SetMaterial(uvScale, uvOffset, Rgb(emission), kind != ShaderKind.Unlit);
         // Raylib takes matrices in column-vector layout: the transpose of System.Numerics'.
@@ -994,7 +1035,7 @@ public sealed class RenderService : IRenderService
         material.Maps[0].Texture = tex;
         material.Maps[0].Color = ToRl(Color.white);
         var kind = batch.Key.Shader;
-        var shader = kind == ShaderKind.Transparent ? cutoutShader : opaqueShader;
+        var shader = ChunkShader(chunk);
         material.Shader = shader.Native;
         shader.SetMaterial(Vector2.One, Vector2.Zero, Rgb(batch.Key.Emission), kind != ShaderKind.Unlit);
         int triangles = 0;
@@ -1095,6 +1136,7 @@ public sealed class RenderService : IRenderService
         SceneUnloaded();
         opaqueShader.Dispose();
         cutoutShader.Dispose();
+        prelitShader.Dispose();
         mapShader.Dispose();
         instancer.Dispose();
         if (scaledTarget.HasValue) Raylib.UnloadRenderTexture(scaledTarget.Value);

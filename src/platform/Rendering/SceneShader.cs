@@ -2,7 +2,9 @@
 // material colour x vertex colour, emission, and linear fog by view depth. Unlit materials skip
 // the light but keep the fog, so signs fade into the distance with everything else.
 // Two builds of it: see-through materials skip clear texels; opaque ones never discard, which
-// lets software GL keep its early depth test.
+// lets software GL keep its early depth test. Merged scenery has a third, lit ahead of time: its
+// light is worked out once per vertex on the CPU and carried where the normal was (see
+// SceneLight), since software GL runs every vertex stage on the thread that sends the draws.
 using System.Numerics;
 using Raylib_cs;
 
@@ -53,6 +55,31 @@ internal sealed class SceneShader : IDisposable
             // either the colour or the light is the same, so their product is as exact per vertex.
             tint = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
             depth = dot(worldPos - cameraPosition, cameraForward);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// For merged scenery, drawn in world space with a white colour and its texture offset in its
+    /// texture coordinates: the normal attribute holds the vertex's light, so this stage only passes it on.
+    /// </summary>
+    internal const string PrelitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 cameraPosition;
+        uniform vec3 cameraForward;
+        out vec2 uv;
+        out vec4 tint;
+        out float depth;
+        void main()
+        {
+            uv = vertexTexCoord;
+            tint = vec4(vertexColor.rgb * vertexNormal, vertexColor.a);
+            depth = dot(vertexPosition - cameraPosition, cameraForward);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

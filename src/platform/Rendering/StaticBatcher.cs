@@ -5,6 +5,8 @@
 // batch is merged again from the others; an object that keeps doing so is drawn on its own.
 // Inside a merged mesh the triangles are ordered by smaller cells (clusters), each a run of the
 // index buffer with its own bounds, so that the screen camera can leave out the hidden ones.
+// A merged mesh is lit as it is merged (see SceneLight): its GPU normals hold each vertex's light,
+// and its world normals stay here to light it again when the light changes.
 using System.Numerics;
 
 namespace Velmo.Platform.Rendering;
@@ -25,6 +27,10 @@ internal sealed class BatchChunk
     /// <summary>This frame's index ranges of the screen camera (first, count pairs), when only some clusters are drawn.</summary>
     public int[] Ranges = Array.Empty<int>();
     public int RangeInts;
+    /// <summary>The vertices' normals in world space, in the order of the GPU mesh.</summary>
+    public Vector3[] Normals = Array.Empty<Vector3>();
+    /// <summary>The light the GPU mesh's normals hold; null while they hold <see cref="Normals"/>.</summary>
+    public SceneLight? LitBy;
 }
 
 internal sealed class StaticBatch
@@ -85,8 +91,8 @@ internal sealed class StaticBatcher
         if (demote || item.Strikes >= MaxStrikes) item.Demoted = true;
     }
 
-    /// <summary>Merges what joined or changed since the last frame.</summary>
-    public void Flush()
+    /// <summary>Merges what joined or changed since the last frame, lit by <paramref name="light"/> when given.</summary>
+    public void Flush(SceneLight? light)
     {
         for (int i = batches.Count - 1; i >= 0; i--)
         {
@@ -114,10 +120,10 @@ internal sealed class StaticBatcher
         work.Clear();
         foreach (var (key, members) in groups)
             if (members.Count > 0) work.Add((key, members));
-        var merged = MergeAll(work);
+        var merged = MergeAll(work, light);
         for (int w = 0; w < work.Count; w++)
         {
-            Build(work[w].Key, work[w].Members, merged[w]);
+            Build(work[w].Key, work[w].Members, merged[w], light);
             work[w].Members.Clear();
         }
         work.Clear();
@@ -127,20 +133,20 @@ internal sealed class StaticBatcher
     /// The vertices of a level's scenery are merged on every core; the uploads stay on the drawing thread.
     /// NOTE: a method of its own, so that the lambda's closure is not made on every frame's early return above.
     /// </summary>
-    private static List<MergedChunk>[] MergeAll(List<(BatchKey Key, List<RenderItem> Members)> work)
+    private static List<MergedChunk>[] MergeAll(List<(BatchKey Key, List<RenderItem> Members)> work, SceneLight? light)
     {
         var merged = new List<MergedChunk>[work.Count];
-        if (work.Count == 1) merged[0] = Merge(work[0].Members);
-        else Parallel.For(0, work.Count, w => merged[w] = Merge(work[w].Members));
+        if (work.Count == 1) merged[0] = Merge(work[0].Members, light, work[0].Key.Shader != ShaderKind.Unlit);
+        else Parallel.For(0, work.Count, w => merged[w] = Merge(work[w].Members, light, work[w].Key.Shader != ShaderKind.Unlit));
         return merged;
     }
 
-    private readonly record struct MergedChunk(int Start, int End, Mesh Mesh, ChunkCluster[] Clusters);
+    private readonly record struct MergedChunk(int Start, int End, Mesh Mesh, ChunkCluster[] Clusters, Vector3[] Normals);
 
     private readonly List<(BatchKey Key, List<RenderItem> Members)> work = new();
 
     /// <summary>Joins the members' meshes into meshes of at most 65,535 vertices; touches nothing but the new meshes.</summary>
-    private static List<MergedChunk> Merge(List<RenderItem> members)
+    private static List<MergedChunk> Merge(List<RenderItem> members, SceneLight? light, bool lit)
     {
         var chunks = new List<MergedChunk>();
         int start = 0;
@@ -178,17 +184,25 @@ internal sealed class StaticBatcher
                 vo += mesh.vertices.Length;
                 io += src.triangles.Length;
             }
-            chunks.Add(new MergedChunk(start, end, merged, Cluster(merged)));
+            var clusters = Cluster(merged);
+            // The mesh goes to the GPU with its light where its normals were.
+            var normals = merged.normals;
+            if (light is { } l)
+            {
+                merged.normals = new Vector3[normals.Length];
+                l.Fill(normals, merged.normals, lit);
+            }
+            chunks.Add(new MergedChunk(start, end, merged, clusters, normals));
             start = end;
         }
         return chunks;
     }
 
-    private void Build(BatchKey key, List<RenderItem> members, List<MergedChunk> chunks)
+    private void Build(BatchKey key, List<RenderItem> members, List<MergedChunk> chunks, SceneLight? light)
     {
         var batch = new StaticBatch { Key = key };
         if (key.Texture != null) { batch.Texture = gpu.Texture(key.Texture); batch.Texture.Users++; }
-        foreach (var (start, end, merged, clusters) in chunks)
+        foreach (var (start, end, merged, clusters, normals) in chunks)
         {
             for (int i = start; i < end; i++)
             {
@@ -205,7 +219,7 @@ internal sealed class StaticBatcher
             var (min, max) = merged.Bounds();
             var g = gpu.Owned(merged);
             g.Users = 1;
-            batch.Chunks.Add(new BatchChunk { Batch = batch, Mesh = g, Min = min, Max = max, Clusters = clusters, Ranges = new int[2 * clusters.Length] });
+            batch.Chunks.Add(new BatchChunk { Batch = batch, Mesh = g, Min = min, Max = max, Clusters = clusters, Ranges = new int[2 * clusters.Length], Normals = normals, LitBy = light });
             ChunkCount++;
             MostClusters = Math.Max(MostClusters, clusters.Length);
         }
