@@ -46,6 +46,12 @@ public static class FrameBench
     private const float FrameTime = 1f / 60f;
     private const int FirstSecond = 60;
     private const float DriveSpeed = 14f;
+    /// <summary>
+    /// Frames of the unmeasured drive before the others. The game's code starts precompiled and is
+    /// compiled again, optimised, once it has run a while (tiered compilation): a first drive
+    /// measured cold ran its scripts and physics about twice as long as the same drive later.
+    /// </summary>
+    private const int WarmUpFrames = 300;
     /// <summary>Frames of the drive replayed at a time.</summary>
     private const int ReplayChunk = 15;
 
@@ -272,6 +278,9 @@ public static class FrameBench
         var gateBytes = new List<long>();
         int gateSpikes = 0, gateFrames = 0;
 
+        var warm = WarmUp(host, o.Levels[0], sizes[0]);
+        (firstLoad, firstBuild) = (warm.LoadToFirstFrameMs, warm.LoadMs);
+
         foreach (int level in o.Levels)
         {
             string name = CourseData.Standard.Levels[level - 1].Name;
@@ -282,7 +291,7 @@ public static class FrameBench
                 {
                     host.Resize(s.W, s.H);
                     var d = DriveLevel(host, level, o.Frames, sectioned: false, (recording, replay), null, 1);
-                    if (double.IsNaN(firstLoad)) { firstLoad = d.LoadToFirstFrameMs; firstBuild = d.LoadMs; } else laterLoads.Add(d.LoadToFirstFrameMs);
+                    laterLoads.Add(d.LoadToFirstFrameMs);
                     plain[s].Add(d);
                 }
             var sectioned = new Dictionary<(int, int), Drive>();
@@ -456,11 +465,21 @@ public static class FrameBench
     /// Drives each level with its own traffic and with ten times as much, alternating, a pair a round, and
     /// prints the ratio of each pair, then what the crowd adds to each section and to what is drawn.
     /// </summary>
+    /// <summary>An unmeasured drive of the level at the size, before any measured one; said so in the output.</summary>
+    private static Drive WarmUp(WindowHost host, int level, (int W, int H) size)
+    {
+        host.Resize(size.W, size.H);
+        var warm = DriveLevel(host, level, WarmUpFrames, sectioned: false, null, null, 1);
+        Console.WriteLine($"  first an unmeasured drive of level {level} at {size.W}x{size.H}, {WarmUpFrames} frames, so that the measured ones run the code as optimised as it will be: frame mean {warm.Ms.Average():F2} ms");
+        return warm;
+    }
+
     private static int MeasureCrowd(WindowHost host, Options o, Stopwatch wall)
     {
         var s = o.Sizes[0];
         host.Resize(s.W, s.H);
         Console.WriteLine($"frame, the crowd only: window host, {host.GlRenderer}, {s.W}x{s.H}, {o.Frames} measured frames a drive, {o.Rounds} round(s) of a drive with the level's traffic and one with ten times as much; instancing {(o.Instancing ? "on" : "off")}");
+        WarmUp(host, o.Levels[0], s);
         var all = new List<double>();
         foreach (int level in o.Levels)
         {
@@ -719,7 +738,7 @@ public static class FrameBench
     /// <summary>Only the HUD's drives, each level at the first size: a quick look at what the HUD costs.</summary>
     private static int HudOnly(WindowHost host, Options o, (int W, int H) size)
     {
-        host.Resize(size.W, size.H);
+        WarmUp(host, o.Levels[0], size);
         foreach (int level in o.Levels)
         {
             Console.WriteLine();
