@@ -20,6 +20,8 @@ internal struct RecordedPass
     public Camera3D Camera;
     public double Near, Far;
     public RlColor Clear;
+    /// <summary>The screen's pass, cleared at the start of the frame, before the passes into textures.</summary>
+    public bool ClearedFirst;
     public int FirstDraw, DrawCount;
 }
 
@@ -82,11 +84,11 @@ public sealed class DrawListRecording
         FrameFirstPass[FrameCount] = PassCount;
     }
 
-    internal void BeginPass(bool toTexture, RenderTexture2D target, Camera3D camera, double near, double far, RlColor clear)
+    internal void BeginPass(bool toTexture, RenderTexture2D target, Camera3D camera, double near, double far, RlColor clear, bool clearedFirst = false)
     {
         if (PassCount == Passes.Length) Array.Resize(ref Passes, Passes.Length * 2);
         openPass = PassCount++;
-        Passes[openPass] = new RecordedPass { ToTexture = toTexture, Target = target, Camera = camera, Near = near, Far = far, Clear = clear, FirstDraw = DrawCount };
+        Passes[openPass] = new RecordedPass { ToTexture = toTexture, Target = target, Camera = camera, Near = near, Far = far, Clear = clear, ClearedFirst = clearedFirst && !toTexture, FirstDraw = DrawCount };
     }
 
     internal void Draw(GpuMesh mesh, in Matrix4x4 transform, RlTexture texture, RlColor color, bool seeThrough, ReadOnlySpan<int> ranges = default)
@@ -217,12 +219,15 @@ public sealed unsafe class DrawListReplay : IDisposable
         int draws = 0, triangles = 0;
         double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
         bool drewScreen = false;
+        // As the game clears the screen: before the passes into textures, when it did.
+        for (int p = rec.FrameFirstPass[frame]; p < rec.FrameFirstPass[frame + 1]; p++)
+            if (rec.Passes[p].ClearedFirst) Raylib.ClearBackground(rec.Passes[p].Clear);
         for (int p = rec.FrameFirstPass[frame]; p < rec.FrameFirstPass[frame + 1]; p++)
         {
             ref var pass = ref rec.Passes[p];
             if (pass.ToTexture) Raylib.BeginTextureMode(pass.Target);
             else drewScreen = true;
-            Raylib.ClearBackground(pass.Clear);
+            if (!pass.ClearedFirst) Raylib.ClearBackground(pass.Clear);
             Rlgl.SetClipPlanes(pass.Near, pass.Far);
             Raylib.BeginMode3D(pass.Camera);
             bool depthMask = true;

@@ -316,6 +316,16 @@ public sealed class RenderService : IRenderService
         if (!prepared) Prepare(runtime);
         prepared = false;
         int n = SortCameras();
+        var main = ScreenCamera(n);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // The screen is cleared before the cameras that draw into textures: software GL then clears
+        // it while those are sent, instead of with the screen's own draws after the frame is sent.
+        bool clearedFirst = main != null && Straight(width, height);
+        if (clearedFirst)
+        {
+            profiler?.Enter(ProfileSection.MainCamera);
+            Raylib.ClearBackground(ClearColour(main!));
+        }
         for (int i = 0; i < n; i++)
         {
             var cam = cameraOrder[i];
@@ -327,13 +337,12 @@ public sealed class RenderService : IRenderService
             DrawCamera(cam, target.Texture.Width, target.Texture.Height, target, map);
             Raylib.EndTextureMode();
         }
-        var main = ScreenCamera(n);
         profiler?.Enter(ProfileSection.MainCamera);
         if (main != null)
         {
             var counters = MainViewCounters;
             if (counters != null) { Rlgl.DrawRenderBatchActive(); counters.Begin(); }
-            DrawMain(main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            DrawMain(main, width, height, clearedFirst);
             counters?.End();
         }
         else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -349,13 +358,18 @@ public sealed class RenderService : IRenderService
         return null;
     }
 
+    /// <summary>Whether the screen camera draws straight to the screen, not at the render scale into a texture.</summary>
+    private static bool Straight(int width, int height) => DisplaySettings.Scaled(width) >= width && DisplaySettings.Scaled(height) >= height;
+
+    private static RlColor ClearColour(Camera cam) => cam.clearFlags == CameraClear.Sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor);
+
     /// <summary>The screen camera: straight to the screen, or at the render scale into a texture stretched over it.</summary>
-    private void DrawMain(Camera main, int width, int height)
+    private void DrawMain(Camera main, int width, int height, bool cleared)
     {
         int w = DisplaySettings.Scaled(width), h = DisplaySettings.Scaled(height);
-        if (w >= width && h >= height)
+        if (Straight(width, height))
         {
-            DrawCamera(main, width, height, null);
+            DrawCamera(main, width, height, null, cleared: cleared);
             return;
         }
         if (!scaledTarget.HasValue || scaledTarget.Value.Texture.Width != w || scaledTarget.Value.Texture.Height != h)
@@ -574,7 +588,7 @@ public sealed class RenderService : IRenderService
         if (main == null) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         int w = DisplaySettings.Scaled(width), h = DisplaySettings.Scaled(height);
-        if (w >= width && h >= height) (w, h) = (width, height);
+        if (Straight(width, height)) (w, h) = (width, height);
         Plan(screenPlan, main, w, h, null);
     }
 
@@ -628,7 +642,8 @@ public sealed class RenderService : IRenderService
         CullingMs = System.Diagnostics.Stopwatch.GetElapsedTime(cullStart).TotalMilliseconds;
     }
 
-    private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null)
+    /// <param name="cleared">The target was cleared to the camera's colour already this frame.</param>
+    private void DrawCamera(Camera cam, int width, int height, RenderTexture2D? target, MapCache? map = null, bool cleared = false)
     {
         bool screen = cam.targetTexture == null;
         var p = screen ? screenPlan : passPlan;
@@ -645,15 +660,15 @@ public sealed class RenderService : IRenderService
         activeCosts = screen ? MainViewCosts : null;
         if (activeCosts != null) activeCosts.Frames++;
         bool sky = cam.clearFlags == CameraClear.Sky;
-        var clear = sky ? ToRl(RenderSettings.skyHorizon) : ToRl(cam.backgroundColor);
-        Raylib.ClearBackground(clear);
+        var clear = ClearColour(cam);
+        if (!cleared) Raylib.ClearBackground(clear);
 
         var rc = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         double defaultNear = Rlgl.GetCullDistanceNear(), defaultFar = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rc);
-        Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far, clear);
+        Recording?.BeginPass(target.HasValue, target.GetValueOrDefault(), rc, near, far, clear, clearedFirst: cleared);
         SetFrame(pos, fwd, RenderSettings.fog, fogStart, fogEnd);
 
         if (map != null) DrawMapPicture(map, clear);
