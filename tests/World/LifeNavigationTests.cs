@@ -154,6 +154,40 @@ public sealed class LifeNavigationTests : LifeTest
     }
 
     [Fact]
+    public void The_grid_is_made_ahead_once_the_areas_settle_and_the_first_plan_uses_it()
+    {
+        Area(Vector3.Zero, 20, 20);
+        var agent = Agent(new Vector3(-5, 0, 0));
+        Host.Step();
+        Assert.Equal(1, NavMesh.BuildCount);
+        agent.destination = new Vector3(5, 0, 0);
+        Host.StepSeconds(5f);
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(5, 0, 0)) < 1f, $"the agent stopped at {agent.transform.position}");
+        Assert.Equal(1, NavMesh.BuildCount);
+    }
+
+    [Fact]
+    public void No_grid_is_made_ahead_for_a_scene_without_agents()
+    {
+        Area(Vector3.Zero, 20, 20);
+        Host.Step(3);
+        Assert.Equal(0, NavMesh.BuildCount);
+    }
+
+    [Fact]
+    public void An_area_moved_after_the_grid_was_made_ahead_is_where_the_first_plan_finds_it()
+    {
+        var plaza = Area(Vector3.Zero, 10, 10);
+        Agent(new Vector3(0, 0, 0));
+        Host.Step();
+        plaza.transform.position = new Vector3(40, 0, 0);
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(new Vector3(37, 0, 0), new Vector3(43, 0, 0), corners));
+        Assert.False(NavMesh.CalculatePath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0), corners));
+        Assert.Equal(2, NavMesh.BuildCount);
+    }
+
+    [Fact]
     public void Stopped_agent_and_agent_without_a_grid_stay_where_they_are()
     {
         var lost = Agent(new Vector3(3, 0, 3));

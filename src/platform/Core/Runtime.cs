@@ -15,8 +15,9 @@ public sealed class Runtime
         new("clock", static r => r.AdvanceClock()),
         // Wake (once) and activation steps of objects created or activated since the last fixed
         // point, then start steps of components that have not started. Repeats until nothing new
-        // is pending, so objects shown by a wake or start step join the same frame.
-        new("fixed point", static r => r.FixedPoint(runStarts: true)),
+        // is pending, so objects shown by a wake or start step join the same frame. Then what
+        // asked to follow the settled scene (a walkable grid to be made on a worker).
+        new("fixed point", static r => { r.FixedPoint(runStarts: true); r.RunSettled(); }),
         // While the accumulated scaled time covers a fixed step (0.02 s of game time): physics
         // steps (FixedUpdate, with Time.deltaTime = 0.02), simulate, deliver contacts (trigger
         // enter, trigger stay, collision enter). Then, once a frame, shapes follow transforms that
@@ -135,6 +136,24 @@ public sealed class Runtime
         SafeFile.WaitForQueuedWrites(release: true);
         Services.Dispose();
         current = null;
+    }
+
+    private readonly List<Action<Runtime>> settled = new();
+    private readonly List<Action<Runtime>> settling = new();
+
+    /// <summary>Runs <paramref name="then"/> once, at the end of this frame's fixed point (or the next frame's, when that has passed).</summary>
+    internal void WhenSettled(Action<Runtime> then)
+    {
+        if (!settled.Contains(then)) settled.Add(then);
+    }
+
+    private void RunSettled()
+    {
+        if (settled.Count == 0) return;
+        settling.AddRange(settled);
+        settled.Clear();
+        foreach (var then in settling) then(this);
+        settling.Clear();
     }
 
     /// <summary>Engine state that belongs to this runtime (a cache, a registry), made on first use and gone with it.</summary>

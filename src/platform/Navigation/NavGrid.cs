@@ -44,13 +44,14 @@ internal sealed class NavGrid
         cellPath = new List<int>(2 * (width + depth));
     }
 
-    public static NavGrid? Build(IReadOnlyList<NavMeshArea> areas, float preferredCell)
+    /// <summary>The grid of the areas; reads nothing but them, so it may be made on a worker.</summary>
+    public static NavGrid? Build(IReadOnlyList<AreaShape> areas, float preferredCell)
     {
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
         bool any = false;
         foreach (var a in areas)
         {
-            if (!a.walkable) continue;
+            if (!a.Walkable) continue;
             var (lo, hi) = a.BoundsXZ();
             min = Vector2.Min(min, lo); max = Vector2.Max(max, hi);
             any = true;
@@ -61,18 +62,18 @@ internal sealed class NavGrid
         while ((long)(MathF.Ceiling(span.X / cell) + 1) * (long)(MathF.Ceiling(span.Y / cell) + 1) > MaxCells) cell *= 2f;
         int w = (int)MathF.Ceiling(span.X / cell) + 1, d = (int)MathF.Ceiling(span.Y / cell) + 1;
         var grid = new NavGrid(cell, min, w, d);
-        foreach (var a in areas) if (a.walkable) grid.Mark(a, walk: true);
-        foreach (var a in areas) if (!a.walkable) grid.Mark(a, walk: false);
+        foreach (var a in areas) if (a.Walkable) grid.Mark(a, walk: true);
+        foreach (var a in areas) if (!a.Walkable) grid.Mark(a, walk: false);
         foreach (var h in grid.height) if (!float.IsNaN(h)) grid.WalkableCells++;
         return grid;
     }
 
-    private void Mark(NavMeshArea area, bool walk)
+    private void Mark(in AreaShape area, bool walk)
     {
         var (lo, hi) = area.BoundsXZ();
         int x0 = Math.Max(0, (int)MathF.Floor((lo.X - Origin.X) / Cell)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling((hi.X - Origin.X) / Cell));
         int z0 = Math.Max(0, (int)MathF.Floor((lo.Y - Origin.Y) / Cell)), z1 = Math.Min(Depth - 1, (int)MathF.Ceiling((hi.Y - Origin.Y) / Cell));
-        float y = area.transform.position.Y;
+        float y = area.Position.Y;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {

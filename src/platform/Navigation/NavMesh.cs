@@ -1,5 +1,8 @@
-// The scene's navigation grid, made on demand from the active walkable areas and made again
-// when an area is shown, hidden or removed (a level switch, a scene load).
+// The scene's navigation grid, made from the active walkable areas and made again when an area
+// is shown, hidden or removed (a level switch, a scene load). When the areas change and an agent
+// may walk them, the grid is made on a worker from a copy of the areas as the frame's wake and
+// start steps leave them, so that the first agent to plan does not make it in its frame step
+// (tens of milliseconds for a city); whoever asks before it is done waits for it.
 using System.Numerics;
 
 namespace Velmo.Platform.Navigation;
@@ -16,7 +19,31 @@ public static class NavMesh
         public int AreasVersion;
         public int GridVersion = -1;
         public int BuildCount;
-        public readonly List<NavMeshArea> Gathered = new();
+        public readonly List<AreaShape> Gathered = new();
+        /// <summary>The grid being made on a worker, the areas' version and the shapes it is made from.</summary>
+        public Task<NavGrid?>? Making;
+        public int MakingVersion = -1;
+        public AreaShape[] MakingFrom = Array.Empty<AreaShape>();
+    }
+
+    private static readonly Action<Runtime> MakeAhead = static rt =>
+    {
+        var cache = rt.Local<Cache>();
+        if (cache.GridVersion == cache.AreasVersion || cache.MakingVersion == cache.AreasVersion) return;
+        if (!rt.FindComponents<NavMeshAgent>().Any(a => a.enabled)) return;
+        var shapes = Shapes(rt, cache).ToArray();
+        cache.Gathered.Clear();
+        cache.MakingFrom = shapes;
+        cache.MakingVersion = cache.AreasVersion;
+        cache.BuildCount++;
+        cache.Making = Task.Run(() => NavGrid.Build(shapes, CellSize));
+    };
+
+    private static List<AreaShape> Shapes(Runtime rt, Cache cache)
+    {
+        foreach (var a in rt.FindComponents<NavMeshArea>())
+            if (a.enabled) cache.Gathered.Add(a.Shape);
+        return cache.Gathered;
     }
 
     /// <summary>How often the running scene's grid has been made; lets tests see that it is not rebuilt needlessly.</summary>
@@ -24,7 +51,9 @@ public static class NavMesh
 
     internal static void AreasChanged()
     {
-        if (Runtime.Running is { } rt) rt.Local<Cache>().AreasVersion++;
+        if (Runtime.Running is not { } rt) return;
+        rt.Local<Cache>().AreasVersion++;
+        rt.WhenSettled(MakeAhead);
     }
 
     internal static NavGrid? Grid
@@ -34,12 +63,21 @@ public static class NavMesh
             if (Runtime.Running is not { } rt) return null;
             var cache = rt.Local<Cache>();
             if (cache.GridVersion == cache.AreasVersion) return cache.Grid;
-            foreach (var a in rt.FindComponents<NavMeshArea>())
-                if (a.enabled) cache.Gathered.Add(a);
-            cache.Grid = NavGrid.Build(cache.Gathered, CellSize);
+            var shapes = Shapes(rt, cache);
+            // An area moved or resized since the worker took its copy: made again, as asked now.
+            if (cache.Making != null && cache.MakingVersion == cache.AreasVersion && shapes.SequenceEqual(cache.MakingFrom))
+                cache.Grid = cache.Making.GetAwaiter().GetResult();
+            else
+            {
+                cache.Grid = NavGrid.Build(shapes, CellSize);
+                cache.BuildCount++;
+            }
             cache.Gathered.Clear();
+            // A grid being made from areas that have changed since is not waited for.
+            cache.Making = null;
+            cache.MakingVersion = -1;
+            cache.MakingFrom = Array.Empty<AreaShape>();
             cache.GridVersion = cache.AreasVersion;
-            cache.BuildCount++;
             return cache.Grid;
         }
     }
