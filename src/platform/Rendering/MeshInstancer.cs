@@ -38,23 +38,12 @@ internal sealed unsafe class MeshInstancer : IDisposable
     }
 
     // The scene shader's light and fog, with the model matrix and colour per instance.
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    private const string Vertex = SceneShader.VertexInputs + """
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instancePaint;
-        uniform mat4 mvp;
         uniform vec4 emission;
         LIGHT
-        uniform vec3 cameraPosition;
-        uniform vec3 cameraForward;
-        out vec2 uv;
-        out vec4 tint;
-        out float depth;
         void main()
         {
             vec4 worldPos = instanceTransform * vec4(vertexPosition, 1.0);

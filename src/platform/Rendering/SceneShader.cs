@@ -28,24 +28,29 @@ internal sealed class SceneShader : IDisposable
         }
         """;
 
-    private const string Vertex = """
+    /// <summary>What every vertex stage of the scene takes from Raylib's meshes and hands to <see cref="Fragment"/>.</summary>
+    internal const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 cameraPosition;
+        uniform vec3 cameraForward;
+        out vec2 uv;
+        out vec4 tint;
+        out float depth;
+
+        """;
+
+    private const string Vertex = VertexInputs + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
         uniform vec4 emission;
         LIGHT
-        uniform vec3 cameraPosition;
-        uniform vec3 cameraForward;
-        out vec2 uv;
-        out vec4 tint;
-        out float depth;
         void main()
         {
             vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -63,18 +68,7 @@ internal sealed class SceneShader : IDisposable
     /// For merged scenery, drawn in world space with a white colour and its texture offset in its
     /// texture coordinates: the normal attribute holds the vertex's light, so this stage only passes it on.
     /// </summary>
-    internal const string PrelitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec3 cameraPosition;
-        uniform vec3 cameraForward;
-        out vec2 uv;
-        out vec4 tint;
-        out float depth;
+    internal const string PrelitVertex = VertexInputs + """
         void main()
         {
             uv = vertexTexCoord;
