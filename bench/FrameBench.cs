@@ -522,6 +522,8 @@ public static class FrameBench
         carselection.loadedVehicle = 0;
         Time.timeScale = 1f;
         GameplayLife.FollowerScale = followerScale;
+        // The same traffic and ads in every drive of a level, run after run.
+        Velmo.Platform.Random.InitState(level);
     }
 
     /// <summary>Loads the level as the menus would and drives it: the first second is not counted.</summary>
