@@ -234,9 +234,9 @@ internal sealed unsafe class MeshInstancer : IDisposable
         }
     }
 
-    public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 camera, Vector3 forward, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
+    public void SetFrame(SceneLight light, Vector3 camera, Vector3 forward, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
     {
-        if (compiled) shader.SetFrame(sunDir, sun, ambient, camera, forward, fog, fogStart, fogEnd, fogRgb);
+        if (compiled) shader.SetFrame(light, camera, forward, fog, fogStart, fogEnd, fogRgb);
     }
 
     /// <summary>

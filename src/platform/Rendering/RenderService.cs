@@ -513,11 +513,12 @@ public sealed class RenderService : IRenderService
 
     private void SetFrame(Vector3 pos, Vector3 fwd, bool fog, float fogStart, float fogEnd)
     {
-        var (sunDir, sunColor, ambient) = frameLight;
-        opaqueShader.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
-        cutoutShader.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
-        prelitShader.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
-        instancer.SetFrame(sunDir, sunColor, ambient, pos, Vector3.Normalize(fwd), fog, fogStart, fogEnd, Rgb(RenderSettings.fogColor));
+        var forward = Vector3.Normalize(fwd);
+        var fogRgb = Rgb(RenderSettings.fogColor);
+        opaqueShader.SetFrame(frameLight, pos, forward, fog, fogStart, fogEnd, fogRgb);
+        cutoutShader.SetFrame(frameLight, pos, forward, fog, fogStart, fogEnd, fogRgb);
+        prelitShader.SetFrame(frameLight, pos, forward, fog, fogStart, fogEnd, fogRgb);
+        instancer.SetFrame(frameLight, pos, forward, fog, fogStart, fogEnd, fogRgb);
     }
 
     /// <summary>The shader a merged chunk is drawn with; its GPU normals lit again first if this frame's light is not theirs.</summary>

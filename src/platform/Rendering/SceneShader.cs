@@ -129,12 +129,12 @@ internal sealed class SceneShader : IDisposable
     }
 
     /// <summary>Values shared by every draw of one camera.</summary>
-    public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 camera, Vector3 forward, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
+    public void SetFrame(SceneLight light, Vector3 camera, Vector3 forward, bool fog, float fogStart, float fogEnd, Vector3 fogRgb)
     {
         Raylib.SetShaderValue(Native, cameraForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Native, sunDirection, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Native, sunColor, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Native, ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Native, sunDirection, light.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Native, sunColor, light.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Native, ambientColor, light.Ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Native, cameraPosition, camera, ShaderUniformDataType.Vec3);
         // Fog by distance along the view, as most engines do: no square root per pixel.
         Raylib.SetShaderValue(Native, fogParams, new Vector4(fogStart, fogEnd, fog ? 1f : 0f, 1f / MathF.Max(fogEnd - fogStart, 0.001f)), ShaderUniformDataType.Vec4);
