@@ -3,6 +3,7 @@
 // its distance.
 using System.Numerics;
 using Velmo.Platform;
+using Velmo.Platform.Animation;
 using Velmo.Platform.Rendering;
 
 namespace Velmo.Tests.Window;
@@ -101,5 +102,81 @@ public sealed class InstancedDrawWindowTests : WindowTest
         // The boxes cover enough of the picture that a wrong slot or an unpainted shape would show above.
         int covered = Enumerable.Range(0, alone.Width * alone.Height).Count(i => alone.Rgba[i * 4] + alone.Rgba[i * 4 + 1] + alone.Rgba[i * 4 + 2] != together.Rgba[0] + together.Rgba[1] + together.Rgba[2]);
         Assert.True(covered > alone.Width * alone.Height / 30, $"the boxes cover {covered} pixels");
+    });
+
+    [WindowFact]
+    public Task A_far_walkers_limbs_stand_still_unseen_and_walk_again_as_the_camera_nears() => WithWindow(host =>
+    {
+        var limb = MeshBuilder.Box(new Vector3(0.3f, 1f, 0.3f));
+        StandIns.Set(limb, null, 20f, null);
+        var torso = MeshBuilder.Box(new Vector3(1f, 1.2f, 0.6f));
+        WalkCycle cycle = null!;
+        MeshRenderer[] limbs = null!;
+        LoadScene(host, () =>
+        {
+            Camera(new Vector3(0, 3, 10), new Vector3(0, 1, 0), CameraClear.SolidColor);
+            var walker = new GameObject("walker");
+            walker.AddComponent<Animator>().SetBool("walk", true);
+            var body = Thing("body", torso, new Material(Color.gray), new Vector3(0, 1.5f, 0));
+            body.transform.SetParent(walker.transform);
+            limbs = new[] { -0.6f, 0.6f, -0.25f, 0.25f }.Select((x, i) =>
+            {
+                var r = Thing($"limb{i}", limb, new Material(Color.FromBytes(200, 60, 60)), new Vector3(x, i < 2 ? 1.6f : 0.6f, 0));
+                r.transform.SetParent(body.transform);
+                return r;
+            }).ToArray();
+            cycle = walker.AddComponent<WalkCycle>();
+            (cycle.leftArm, cycle.rightArm, cycle.leftLeg, cycle.rightLeg) = (limbs[0].transform, limbs[1].transform, limbs[2].transform, limbs[3].transform);
+            cycle.body = body.transform;
+            cycle.stillFrom = 26f;
+        });
+        var cam = host.Runtime.FindAny("Main Camera")!.transform;
+        void View(float distance)
+        {
+            cam.position = new Vector3(0, 3, distance);
+            cam.LookAt(new Vector3(0, 1, 0));
+        }
+        int torsoTriangles = torso.triangles.Length / 3, limbTriangles = limb.triangles.Length / 3;
+
+        for (int i = 0; i < 3; i++) Shot(host);
+        Assert.False(cycle.Still);
+        Assert.Equal(torsoTriangles + 4 * limbTriangles, host.Renderer.TrianglesDrawn);
+
+        // The walker hears of the camera's move a frame later, as it would at any speed a car can reach.
+        View(60f);
+        Shot(host);
+        Shot(host);
+        Assert.True(cycle.Still);
+        Assert.All(limbs, r => Assert.False(r.enabled));
+        var pose = limbs.Select(r => r.transform.localRotation).ToArray();
+        var still = Shot(host);
+        Assert.Equal(pose, limbs.Select(r => r.transform.localRotation).ToArray());
+        Assert.Equal(torsoTriangles, host.Renderer.TrianglesDrawn);
+
+        // Walking there, the limbs would have shown as nothing: the picture is the same.
+        cycle.stillFrom = float.PositiveInfinity;
+        var walking = Shot(host);
+        Assert.False(cycle.Still);
+        Assert.All(limbs, r => Assert.True(r.enabled));
+        Assert.NotEqual(pose, limbs.Select(r => r.transform.localRotation).ToArray());
+        Assert.Equal(0.0, walking.MeanDifference(still));
+
+        // Coming back, it walks again before its limbs would show, and not before it is a little nearer than where it stopped.
+        cycle.stillFrom = 26f;
+        Shot(host);
+        Shot(host);
+        Assert.True(cycle.Still);
+        View(24.5f);
+        Shot(host);
+        Shot(host);
+        Assert.True(cycle.Still);
+        View(22f);
+        Shot(host);
+        Shot(host);
+        Assert.False(cycle.Still);
+        Assert.All(limbs, r => Assert.True(r.enabled));
+        View(10f);
+        Shot(host);
+        Assert.Equal(torsoTriangles + 4 * limbTriangles, host.Renderer.TrianglesDrawn);
     });
 }

@@ -133,6 +133,9 @@ internal sealed unsafe class MeshInstancer : IDisposable
     /// <summary>Off: every item is drawn on its own (the benchmark's yardstick).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Whether repeated meshes are drawn here, where their stand-ins show.</summary>
+    internal bool InUse => compiled && Enabled;
+
     /// <summary>Draws and triangles of the last <see cref="Draw"/>.</summary>
     public int Draws { get; private set; }
     public int Triangles { get; private set; }

@@ -266,6 +266,7 @@ public sealed class RenderService : IRenderService
         // NOTE: a load comes at the end of a frame whose pictures still wait in Raylib's batch;
         // drawn after their textures are released, they would show black for that frame.
         if (NativeWindow.IsReady) Rlgl.DrawRenderBatchActive();
+        eyeFrame = -1;
         foreach (var item in items) item.Renderer.RenderState = null;
         foreach (var item in dormant) item.Renderer.RenderState = null;
         items.Clear();
@@ -580,6 +581,22 @@ public sealed class RenderService : IRenderService
     // The screen camera's plan, made in Prepare; the texture cameras' plans, made as they draw.
     private readonly ViewPlan screenPlan = new(), passPlan = new();
 
+    // The screen camera's last planned position, kept past the plan (which is cleared once drawn).
+    private Vector3 eye;
+    private int eyeFrame = -1;
+
+    /// <summary>
+    /// Where the screen's camera stood in the last frame or the one before, the point that distances for stand-ins are
+    /// measured from; false when no screen view has been planned lately, or stand-ins are not in use.
+    /// </summary>
+    internal static bool RecentEye(out Vector3 eye)
+    {
+        var running = Running;
+        bool recent = running != null && running.instancer.InUse && running.eyeFrame >= 0 && Time.frameCount - running.eyeFrame <= 2;
+        eye = recent ? running!.eye : default;
+        return recent;
+    }
+
     /// <summary>The screen camera's plan for this frame, at the size DrawMain will draw it.</summary>
     private void PlanScreen()
     {
@@ -591,6 +608,8 @@ public sealed class RenderService : IRenderService
         int w = DisplaySettings.Scaled(width), h = DisplaySettings.Scaled(height);
         if (Straight(width, height)) (w, h) = (width, height);
         Plan(screenPlan, main, w, h, null);
+        eye = screenPlan.Pos;
+        eyeFrame = screenPlan.Frame;
     }
 
     /// <summary>Fills the plan for one pass of the camera at this size; the screen camera's also stages the instancer's.</summary>

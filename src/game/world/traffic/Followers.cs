@@ -65,6 +65,7 @@ public static class Followers
             cycle.leftArm = model.LeftArm; cycle.rightArm = model.RightArm;
             cycle.leftLeg = model.LeftLeg; cycle.rightLeg = model.RightLeg;
             cycle.body = model.Body;
+            cycle.stillFrom = LifeModels.WalkerStillFrom;
         }
         else
         {

@@ -61,6 +61,12 @@ public static class LifeModels
     /// <summary>Beyond these, metres from the screen's camera, a walker drops the parts that are under a pixel there.</summary>
     public const float WalkerFarFrom = 30f, WalkerFartherFrom = 90f;
 
+    /// <summary>
+    /// Beyond this from the screen's camera a walker's limbs stand still and unseen: their stand-ins are nothing from
+    /// <see cref="WalkerFartherFrom"/> on, with room for a limb's reach from the feet and a frame of the camera's travel.
+    /// </summary>
+    public const float WalkerStillFrom = WalkerFartherFrom + 10f;
+
     private static MeshRenderer Show(GameObject go, Mesh mesh, Material? material = null)
     {
         var r = go.AddComponent<MeshRenderer>();
