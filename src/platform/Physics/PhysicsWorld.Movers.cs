@@ -95,18 +95,22 @@ public sealed partial class PhysicsWorld
         ob.Velocity = (velocity + n * (stop + give)).ToJ();
     }
 
+    private readonly List<ShapeEntry> placedMovers = new();
+
     /// <summary>
-    /// Takes a moved mover's shape out of the broad phase and back in only once it has left the margin its tree
-    /// node was given: a walker's small step stays inside, and every ray and pair test still meets the shape there.
+    /// Brings the broad phase up to date with the movers placed since the last time, in one pass of its own update.
+    /// That update takes out and puts back only a shape that left the room its tree node was given, and gives
+    /// room ahead in proportion to speed: each mover has the speed of its move for the pass alone (its body stands
+    /// still between moves), so that a walker or a car stays inside its node for several frames rather than one.
     /// </summary>
-    private void RefitMover(RigidBodyShape shape)
+    private void RefitMovers()
     {
-        shape.UpdateWorldBoundingBox(0f);
-        var tree = world.DynamicTree;
-        int node = ((IDynamicTreeProxy)shape).NodePtr;
-        var box = shape.WorldBoundingBox;
-        var nodes = tree.Nodes;
-        if (node >= 0 && node < nodes.Length && ReferenceEquals(nodes[node].Proxy, shape) && nodes[node].ExpandedBox.Contains(in box)) return;
-        tree.Update(shape);
+        if (placedMovers.Count == 0) return;
+        foreach (var s in placedMovers)
+            if (s.StaticBody is { } body) body.Data.Velocity = s.MoverVelocity.ToJ();
+        world.DynamicTree.Update(multiThread: false, Time.FixedStep);
+        foreach (var s in placedMovers)
+            if (s.StaticBody is { } body) body.Data.Velocity = JVector.Zero;
+        placedMovers.Clear();
     }
 }

@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld : IPhysicsService
     {
         world.Clear();
         shapes.Clear(); bodies.Clear(); byShapeId.Clear();
-        statics.Clear(); bodyList.Clear(); dirtyShapes.Clear(); dirtyBodies.Clear();
+        statics.Clear(); bodyList.Clear(); dirtyShapes.Clear(); dirtyBodies.Clear(); placedMovers.Clear();
         noContact.Clear();
         ClearContacts();
         anyDirty = false;
@@ -301,12 +301,14 @@ public sealed partial class PhysicsWorld : IPhysicsService
             s.SyncedCenter = center;
             s.SyncedAt = now;
         }
+        RefitMovers();
         Flush();
     }
 
     // NOTE: Jitter2 refits a body's shapes in the broad phase on each of Position and Orientation,
-    // and a forced refit is a removal and an insertion. A one-shape mover gets both written, then
-    // one refit (RefitMover), and what the setters would also do: its contacts dropped and the body woken.
+    // and a forced refit is a removal and an insertion. A one-shape mover gets both written, and
+    // what the setters would also do: its contacts dropped and the body woken; the broad phase
+    // hears of all the movers at once, after (RefitMovers).
     private void Place(ShapeEntry s, RigidBody body, Vector3 center, Quaternion rot)
     {
         var jr = rot.ToJ();
@@ -319,9 +321,9 @@ public sealed partial class PhysicsWorld : IPhysicsService
         ref var data = ref body.Data;
         data.Position = center.ToJ();
         data.Orientation = jr;
-        RefitMover(s.Shape);
         body.ClearContactCache();
         if (!body.IsActive) body.SetActivationState(true);
+        placedMovers.Add(s);
     }
 
     private void Move(ShapeEntry s, RigidBody body, Vector3 center, double now)
