@@ -123,13 +123,33 @@ public static class HudArt
 
     private static void Disc(Texture2D t, int cx, int cy, int r, Color c) => Ring(t, cx, cy, r, -1, c);
 
+    // Edges are smoothed by the share of each texel inside the ring, so that the wheel, drawn at nearly twice its
+    // texels, has round edges rather than steps. A texel wholly inside takes the colour, as a plain fill would.
     private static void Ring(Texture2D t, int cx, int cy, int outer, int inner, Color c)
     {
-        for (int y = 0; y < t.height; y++)
-            for (int x = 0; x < t.width; x++)
+        const int Sub = 4;
+        for (int y = Math.Max(0, cy - outer - 1); y <= Math.Min(t.height - 1, cy + outer + 1); y++)
+            for (int x = Math.Max(0, cx - outer - 1); x <= Math.Min(t.width - 1, cx + outer + 1); x++)
             {
-                int d2 = (x - cx) * (x - cx) + (y - cy) * (y - cy);
-                if (d2 <= outer * outer && (inner < 0 || d2 > inner * inner)) t.SetPixel(x, y, c);
+                int inside = 0;
+                for (int sy = 0; sy < Sub; sy++)
+                    for (int sx = 0; sx < Sub; sx++)
+                    {
+                        float dx = x + (sx + 0.5f) / Sub - 0.5f - cx, dy = y + (sy + 0.5f) / Sub - 0.5f - cy;
+                        float d2 = dx * dx + dy * dy;
+                        if (d2 <= outer * outer && (inner < 0 || d2 > inner * inner)) inside++;
+                    }
+                if (inside == 0) continue;
+                t.SetPixel(x, y, inside == Sub * Sub ? c : Mix(t.GetPixel(x, y), c, inside / (float)(Sub * Sub)));
             }
+    }
+
+    /// <summary><paramref name="over"/> on <paramref name="under"/> over a share of a texel, in premultiplied alpha.</summary>
+    private static Color Mix(Color under, Color over, float share)
+    {
+        float a = over.a * share + under.a * (1f - share);
+        if (a <= 0f) return Color.clear;
+        float Channel(float u, float o) => (o * over.a * share + u * under.a * (1f - share)) / a;
+        return new Color(Channel(under.r, over.r), Channel(under.g, over.g), Channel(under.b, over.b), a);
     }
 }
