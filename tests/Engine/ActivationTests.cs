@@ -9,9 +9,10 @@ public sealed class ActivationTests : GameTest
     {
         public readonly List<string> Steps = new();
         public GameObject? ShowOnWake;
+        public List<string>? Starts;
         protected override void Awake() { Steps.Add("wake"); ShowOnWake?.SetActive(true); }
         protected override void OnEnable() => Steps.Add("activation");
-        protected override void Start() => Steps.Add("start");
+        protected override void Start() { Steps.Add("start"); Starts?.Add(name); }
         protected override void Update() => Steps.Add("frame");
         protected override void OnDisable() => Steps.Add("deactivation");
     }
@@ -111,5 +112,43 @@ public sealed class ActivationTests : GameTest
         Assert.False(life.Exists());
         Assert.Equal(new[] { "wake", "activation", "start", "frame", "deactivation" }, life.Steps);
         Assert.Null(Host.Find("child"));
+    }
+
+    [Fact]
+    public void Starts_come_in_the_order_things_were_made_and_hidden_ones_never_wait_for_theirs()
+    {
+        var starts = new List<string>();
+        var level = new GameObject("hidden level");
+        level.SetActive(false);
+        for (int i = 0; i < 200; i++) new GameObject($"prop{i}", level.transform).AddComponent<Life>().Starts = starts;
+        GameObject Made(string name, bool shown)
+        {
+            var go = new GameObject(name);
+            go.SetActive(shown);
+            go.AddComponent<Life>().Starts = starts;
+            return go;
+        }
+        var first = Made("first", shown: false);
+        Made("second", shown: true);
+        var third = Made("third", shown: false);
+        var late = Made("late", shown: true).GetComponent<Life>()!;
+        late.enabled = false;
+        Host.Step();
+        Assert.Equal(new[] { "second" }, starts);
+
+        // Shown the other way round, in one frame; one shown and hidden again before the frame's wake steps.
+        third.SetActive(true);
+        first.SetActive(true);
+        var flicker = Made("flicker", shown: true);
+        flicker.SetActive(false);
+        late.enabled = true;
+        Host.Step();
+        Assert.Equal(new[] { "second", "first", "third", "late" }, starts);
+        Assert.Equal(0, Host.Runtime.PendingStartCount);
+
+        flicker.SetActive(true);
+        Host.Step();
+        Assert.Equal("flicker", starts[^1]);
+        Assert.Equal(0, Host.Runtime.PendingStartCount);
     }
 }

@@ -30,6 +30,7 @@ public abstract class Component
     internal bool Started;
     internal bool EnableDelivered;
     internal bool QueuedForActivation;
+    internal bool QueuedForStart;
     internal int Order;
 
     public bool enabled

@@ -91,9 +91,10 @@ public sealed class Runtime
     private readonly StepList lateUpdates = new("LateUpdate", static c => c.RunLateUpdate());
     private readonly StepList fixedUpdates = new("FixedUpdate", static c => c.RunFixedUpdate());
     private readonly StepList guis = new("OnGUI", static c => c.RunOnGUI());
+    // Components woken or activated and not started yet: only these can be ready to start. One that
+    // is hidden or disabled before its start leaves, and comes back with its next activation, so the
+    // hidden levels' thousands of components, which never start, are not walked when another shows.
     private readonly List<Component> pendingStart = new();
-    // Set when a component is added, woken or enabled: only then can one become ready to start.
-    // The hidden levels' thousands of components never start, so the scan waits for this.
     private bool startsMayRun;
     private bool unloading;
     private bool firstFrameAfterLoad;
@@ -191,8 +192,6 @@ public sealed class Runtime
     {
         c.Order = creationCounter++;
         all.Add(c);
-        pendingStart.Add(c);
-        startsMayRun = true;
         StepList.Learn(c.GetType());
         Services.ComponentAdded(c);
     }
@@ -205,6 +204,11 @@ public sealed class Runtime
 
     /// <summary>The live component list, for engine services that walk it without allocating. Do not modify.</summary>
     internal List<Component> ComponentList => all;
+
+    /// <summary>Components waiting for their start step now.</summary>
+    internal int PendingStartCount => pendingStart.Count;
+
+    private static readonly Comparison<Component> ByCreation = static (a, b) => a.Order.CompareTo(b.Order);
 
     internal void QueueActivation(Component c)
     {
@@ -325,13 +329,20 @@ public sealed class Runtime
                         c.EnableDelivered = true;
                         Guard(c, "OnEnable", static x => x.RunOnEnable());
                     }
+                    if (!c.Started && !c.QueuedForStart && c.isActiveAndEnabled)
+                    {
+                        c.QueuedForStart = true;
+                        pendingStart.Add(c);
+                    }
                 }
                 batch.Clear();
             }
             if (runStarts && startsMayRun && pendingStart.Count > 0)
             {
                 startsMayRun = false;
-                // Index loop: a start step may add components, which join the end of the list.
+                // In the order the components were made, whatever order they were shown in.
+                pendingStart.Sort(ByCreation);
+                // Index loop: a start step may show components, which join the end of the list.
                 for (int i = 0; i < pendingStart.Count; i++)
                 {
                     var c = pendingStart[i];
@@ -341,7 +352,14 @@ public sealed class Runtime
                     JoinStepLists(c);
                     Guard(c, "Start", static x => x.RunStart());
                 }
-                pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
+                int kept = 0;
+                for (int i = 0; i < pendingStart.Count; i++)
+                {
+                    var c = pendingStart[i];
+                    if (c.Started || c.IsDestroyed || !c.isActiveAndEnabled) c.QueuedForStart = false;
+                    else pendingStart[kept++] = c;
+                }
+                pendingStart.RemoveRange(kept, pendingStart.Count - kept);
             }
             if (!any && pendingActivation.Count == 0) return;
         }
