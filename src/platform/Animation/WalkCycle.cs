@@ -31,7 +31,7 @@ public sealed class WalkCycle : Component
     /// <summary>0 at rest, 1 in full stride; eases between the two so a stop does not snap.</summary>
     private float blend;
     private Vector3 bodyRest;
-    private MeshRenderer?[]? limbRenderers;
+    private MeshRenderer?[] limbRenderers = Array.Empty<MeshRenderer?>();
     private bool still;
 
     /// <summary>Whether the limbs are standing still and unseen, out beyond <see cref="stillFrom"/>.</summary>
@@ -45,7 +45,11 @@ public sealed class WalkCycle : Component
     {
         animator = GetComponent<Animator>() ?? FindAnimatorAbove();
         if (body != null) bodyRest = body.localPosition;
+        // Found here, so that a walker going still in the middle of a drive allocates nothing.
+        limbRenderers = new[] { Renderer(leftArm), Renderer(rightArm), Renderer(leftLeg), Renderer(rightLeg) };
     }
+
+    private static MeshRenderer? Renderer(Transform? limb) => limb?.gameObject.GetComponent<MeshRenderer>();
 
     private Animator? FindAnimatorAbove()
     {
@@ -89,7 +93,6 @@ public sealed class WalkCycle : Component
     private void ShowLimbs(bool show)
     {
         still = !show;
-        limbRenderers ??= new[] { leftArm, rightArm, leftLeg, rightLeg }.Select(l => l?.gameObject.GetComponent<MeshRenderer>()).ToArray();
         foreach (var r in limbRenderers) if (r != null) r.enabled = show;
     }
 
