@@ -162,9 +162,11 @@ public sealed class InstancedDrawWindowTests : WindowTest
         Assert.Equal(0.0, walking.MeanDifference(still));
 
         // Coming back, it walks again before its limbs would show, and not before it is a little nearer than where it stopped.
+        // Going still again, as walkers do all through a drive, allocates nothing.
         cycle.stillFrom = 26f;
-        Shot(host);
-        Shot(host);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(cycle.Still);
         View(24.5f);
         Shot(host);
