@@ -66,6 +66,14 @@ public static class MeshBuilder
         return b.ToMesh();
     }
 
+    /// <summary>A flat disc in the XZ plane through the origin, facing +Y (or -Y).</summary>
+    public static Mesh Disc(float radius, int segments = 16, bool up = true)
+    {
+        var b = new Builder("disc");
+        b.Disc(0f, radius, Math.Max(3, segments), up);
+        return b.ToMesh();
+    }
+
     /// <summary>A cone along Y centred on the origin: base at -height/2, apex at +height/2.</summary>
     public static Mesh Cone(float radius, float height, int segments = 16, bool cap = true)
     {

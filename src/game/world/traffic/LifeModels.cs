@@ -32,7 +32,8 @@ public static class LifeModels
 
     private static readonly Dictionary<string, Mesh> Meshes = new();
     private static readonly Mesh WheelMesh = MeshBuilder.Cylinder(0.36f, 0.26f, 12);
-    private static readonly Mesh RimMesh = MeshBuilder.Cylinder(0.2f, 0.04f, 8);
+    // The rim is the face it shows a centimetre proud of the tyre's outer face.
+    private static readonly Mesh RimMesh = MeshBuilder.Disc(0.2f, 8, up: false);
     private static readonly Material VertexColoured = new(Color.white) { name = "life vertex colour" };
     private static readonly Material Glow = new(Color.white, ShaderKind.Unlit) { name = "life glow" };
     // Lit, so that its faces shade apart and show its shape, and glowing, so that it reads in any light.
@@ -163,15 +164,16 @@ public static class LifeModels
         foreach (var x in new[] { -w / 2 + 0.1f, w / 2 - 0.1f })
             foreach (var z in new[] { -l * 0.32f, l * 0.32f })
             {
-                // Cylinders stand along y: lay them along x, across the car.
-                var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+                // Cylinders stand along y: lay them along x, across the car, the bottom (and the rim's face) outward.
+                float outward = MathF.Sign(x);
+                var axle = Matrix4x4.CreateRotationZ(outward * MathF.PI / 2);
                 if (detail == Detail.Far)
                 {
                     m.Box(new Vector3(x, wheelR, z), new Vector3(0.26f, 2 * wheelR * 0.9f, 2 * wheelR * 0.9f), Tyre);
                     continue;
                 }
                 m.Add(WheelMesh, axle * Matrix4x4.CreateTranslation(x, wheelR, z), Tyre);
-                m.Add(RimMesh, axle * Matrix4x4.CreateTranslation(x + MathF.Sign(x) * 0.12f, wheelR, z), Rim);
+                m.Add(RimMesh, axle * Matrix4x4.CreateTranslation(x + outward * 0.14f, wheelR, z), Rim);
             }
         return m;
     }
