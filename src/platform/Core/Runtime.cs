@@ -95,6 +95,7 @@ public sealed class Runtime
     // is hidden or disabled before its start leaves, and comes back with its next activation, so the
     // hidden levels' thousands of components, which never start, are not walked when another shows.
     private readonly List<Component> pendingStart = new();
+    // Set by every activation: only then can a component have become ready to start.
     private bool startsMayRun;
     private bool unloading;
     private bool firstFrameAfterLoad;
@@ -342,7 +343,7 @@ public sealed class Runtime
                 startsMayRun = false;
                 // In the order the components were made, whatever order they were shown in.
                 pendingStart.Sort(ByCreation);
-                // Index loop: a start step may show components, which join the end of the list.
+                // A start step that shows other components sends them to the next round's wake steps.
                 for (int i = 0; i < pendingStart.Count; i++)
                 {
                     var c = pendingStart[i];
