@@ -95,8 +95,6 @@ public sealed class Runtime
     // is hidden or disabled before its start leaves, and comes back with its next activation, so the
     // hidden levels' thousands of components, which never start, are not walked when another shows.
     private readonly List<Component> pendingStart = new();
-    // Set by every activation: only then can a component have become ready to start.
-    private bool startsMayRun;
     private bool unloading;
     private bool firstFrameAfterLoad;
     private int creationCounter;
@@ -213,7 +211,6 @@ public sealed class Runtime
 
     internal void QueueActivation(Component c)
     {
-        startsMayRun = true;
         if (c.QueuedForActivation) return;
         c.QueuedForActivation = true;
         pendingActivation.Add(c);
@@ -338,9 +335,8 @@ public sealed class Runtime
                 }
                 batch.Clear();
             }
-            if (runStarts && startsMayRun && pendingStart.Count > 0)
+            if (runStarts && pendingStart.Count > 0)
             {
-                startsMayRun = false;
                 // In the order the components were made, whatever order they were shown in.
                 pendingStart.Sort(ByCreation);
                 // A start step that shows other components sends them to the next round's wake steps.
@@ -412,7 +408,6 @@ public sealed class Runtime
         finally { unloading = false; }
         objects.Clear(); roots.Clear(); all.Clear();
         pendingActivation.Clear(); pendingStart.Clear();
-        startsMayRun = false;
         updates.Clear(); lateUpdates.Clear(); fixedUpdates.Clear(); guis.Clear();
         Scheduler.Clear();
         physicsAccumulator = 0;
