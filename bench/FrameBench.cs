@@ -77,6 +77,14 @@ public static class FrameBench
     {
         public double LoadToFirstFrameMs, LoadMs;
         public double[] Ms = Array.Empty<double>();
+        /// <summary>
+        /// What the last frame before each replay waited for its own drawing to be shown: in play the
+        /// next frame pays that wait, overlapped with its own work. Counted in the means, left out of
+        /// a frame's steady time.
+        /// </summary>
+        public double[] DrainMs = Array.Empty<double>();
+        /// <summary>Each frame as play would time it: without the drain before a replay.</summary>
+        public double[] SteadyMs => DrainMs.Length == 0 ? Ms : Ms.Select((m, k) => m - DrainMs[k]).ToArray();
         public long[] Bytes = Array.Empty<long>();
         public double Draws, Triangles;
         /// <summary>The main thread's occlusion culling a frame, in ms, and the clusters of scenery it left out.</summary>
@@ -274,7 +282,7 @@ public static class FrameBench
         var summary = new List<(int Level, (int W, int H) Size, double Ratio, double Mean, double Paired)>();
         var crowdRatios = new List<(int Level, double Ratio, int Own, int Crowd)>();
         var bytesAll = new List<long>();
-        int spikesAll = 0, framesAll = 0;
+        int spikesAll = 0, framesAll = 0, replaySpikesAll = 0;
         var gateBytes = new List<long>();
         int gateSpikes = 0, gateFrames = 0;
 
@@ -318,17 +326,23 @@ public static class FrameBench
             {
                 var drives = plain[s];
                 var all = drives.SelectMany(d => d.Ms).ToArray();
+                var steady = drives.SelectMany(d => d.SteadyMs).ToArray();
                 var ratios = drives.Select(d => d.Mean / d.ReplayMean).ToArray();
                 var bytes = drives.SelectMany(d => d.Bytes).ToArray();
-                double median = Median(all);
-                int spikes = all.Count(m => m > 2 * median);
+                double median = Median(steady);
+                int spikes = steady.Count(m => m > 2 * median);
+                // The bare replay meets the same machine in the same seconds: its own slow frames say
+                // how many of the game's are the machine's.
+                var replayAll = drives.SelectMany(d => d.ReplayMs).ToArray();
+                double replayMedian = Median(replayAll);
+                int replaySpikes = replayAll.Count(m => m > 2 * replayMedian);
                 bytesAll.AddRange(bytes);
-                spikesAll += spikes; framesAll += all.Length;
+                spikesAll += spikes; framesAll += all.Length; replaySpikesAll += replaySpikes;
                 double ratio = Median(ratios);
                 var paired = drives.Select(d => d.PairedRatio).ToArray();
                 summary.Add((level, s, ratio, all.Average(), Median(paired)));
                 var d0 = drives[0];
-                Console.WriteLine($"  {s.W}x{s.H}: frame mean {all.Average():F2} ms, p95 {Percentile(all, 0.95):F2}, worst {all.Max():F2} ({At(drives, d => Array.IndexOf(d.Ms, d.Ms.Max()), x => x.Ms.Max())}); replay {drives.SelectMany(d => d.ReplayMs).Average():F2} ms; empty frame {empty[s]:F2} ms");
+                Console.WriteLine($"  {s.W}x{s.H}: frame mean {all.Average():F2} ms, p95 {Percentile(steady, 0.95):F2}, worst {steady.Max():F2} ({At(drives, d => Array.IndexOf(d.SteadyMs, d.SteadyMs.Max()), x => x.SteadyMs.Max())}); replay {replayAll.Average():F2} ms, p95 {Percentile(replayAll, 0.95):F2}, worst {replayAll.Max():F2}; empty frame {empty[s]:F2} ms");
                 Console.WriteLine($"    game / replay {ratio:F2}{Range(ratios)}   (target <= 1.2); the median of its {ReplayChunk}-frame stretches, each against its replay: {Median(paired):F2}");
                 Console.WriteLine($"    draw calls {d0.Draws:F0}, triangles {d0.Triangles / 1000:F1}k a frame (replay: {d0.ReplayDraws:F0}, {d0.ReplayTriangles / 1000:F1}k)");
                 Console.WriteLine($"    the depth picture, the culling and the frustum tests of the screen view on the main thread {drives.Average(x => x.CullingMs):F2} ms a frame (the occluders {drives.Average(x => x.OccludersMs):F2}), {d0.ClustersHidden:F0} clusters of scenery left out");
@@ -336,11 +350,14 @@ public static class FrameBench
                     .Select(p => $"{p} {drives.Average(d => d.Sections[(int)p]):F2}");
                 Console.WriteLine($"    the main thread's sections in these drives (no glFinish, so a wait for the GL falls where it waits): {string.Join(", ", plainSections)}");
                 Console.WriteLine($"    managed bytes a frame: mean {bytes.Average():F0}, median {Median(bytes.Select(b => (double)b).ToArray()):F0}, most {bytes.Max()} ({At(drives, d => Array.IndexOf(d.Bytes, d.Bytes.Max()), x => x.Bytes.Max())})   (target 0)");
-                Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second: {spikes} of {all.Length}   (target 0)");
+                Console.WriteLine($"    frames over 2x the median ({median:F2} ms) after the first second, each without the wait before a replay: {spikes} of {all.Length}   (target 0); the replay's over 2x its median: {replaySpikes} of {replayAll.Length}");
                 foreach (var dr in drives)
-                    for (int k = 0; k < dr.Ms.Length; k++)
-                        if (dr.Ms[k] > 2 * median)
-                            Console.WriteLine($"      {(FirstSecond + k) * FrameTime:F1} s: {dr.Ms[k]:F1} ms{SlowSections(dr.FrameSections, k)}");
+                {
+                    var ms = dr.SteadyMs;
+                    for (int k = 0; k < ms.Length; k++)
+                        if (ms[k] > 2 * median)
+                            Console.WriteLine($"      {(FirstSecond + k) * FrameTime:F1} s: {ms[k]:F1} ms{SlowSections(dr.FrameSections, k)}");
+                }
 
                 var sec = sectioned[s];
                 double total = sec.Sections.Sum();
@@ -427,7 +444,7 @@ public static class FrameBench
         if (crowdRatios.Count > 0)
             Console.WriteLine($"  ten times the traffic: {Median(crowdRatios.Select(c => c.Ratio).ToArray()):F2}x over the levels ({crowdRatios.Min(c => c.Ratio):F2} to {crowdRatios.Max(c => c.Ratio):F2})   (target <= 1.5)");
         Console.WriteLine($"  managed bytes a frame over every drive: mean {bytesAll.Average():F0}, {bytesAll.Count(b => b == 0) * 100.0 / bytesAll.Count:F0} % of frames allocate nothing, most {bytesAll.Max()}   (target 0)");
-        Console.WriteLine($"  frames over 2x their drive's median after the first second: {spikesAll} of {framesAll}   (target 0)");
+        Console.WriteLine($"  frames over 2x their drive's median after the first second: {spikesAll} of {framesAll}   (target 0); the replay's, measured in between: {replaySpikesAll} of {framesAll}");
         if (gateFrames > 0)
             Console.WriteLine($"  through the gates: managed bytes a frame mean {gateBytes.Average():F1}, {gateBytes.Count(b => b > 0)} of {gateFrames} frames allocate, most {gateBytes.Max()}; frames over 2x their drive's median {gateSpikes} of {gateFrames}   (target 0, 0)");
         Console.WriteLine("  the look (a screenshot comparison of fixed views) is a test, not a figure here");
@@ -551,7 +568,7 @@ public static class FrameBench
             var recording = replay?.Recording;
             recording?.Clear();
             renderer.Recording = recording;
-            if (replay != null) d.ReplayMs = new double[frames];
+            if (replay != null) (d.ReplayMs, d.DrainMs) = (new double[frames], new double[frames]);
             long replayDraws = 0, replayTriangles = 0;
             if (sectioned)
             {
@@ -580,7 +597,8 @@ public static class FrameBench
                     // the replay is shown here, and charged with the wait for its drawing.
                     long shown = Stopwatch.GetTimestamp();
                     host.Present();
-                    d.Ms[k] += Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
+                    d.DrainMs[k] = Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
+                    d.Ms[k] += d.DrainMs[k];
                     renderer.Recording = null;
                     int first = k + 1 - recording.Frames;
                     // Untimed first: the software rasteriser compiles a variant of the shader for each
