@@ -165,8 +165,10 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name} on {(gameObject?.name ?? "?")}";
 }
 
-/// <summary>A running resumable routine; it ends when its enumerator ends or its component is removed.</summary>
-/// <summary>A started routine, as its starter sees it: a value, so that starting one allocates nothing.</summary>
+/// <summary>
+/// A started routine, as its starter sees it: a value, so that starting one allocates nothing. The
+/// routine ends when its enumerator ends or its component is removed.
+/// </summary>
 public readonly struct Coroutine
 {
     private readonly RoutineSlot? slot;
