@@ -1,7 +1,9 @@
 // The renderer in a real window: sky, sun, fog, merged scenery, render textures, texture offset,
 // see-through materials and the release of GPU copies, judged by the pixels drawn.
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Velmo.Platform;
+using Velmo.Platform.Hosts;
 using Velmo.Platform.Rendering;
 using Velmo.Platform.UI;
 
@@ -219,6 +221,44 @@ public class RenderWindowTests : WindowTest
         // Transparent materials are lit: blue at half strength over red.
         Assert.True(mixed.r is > 0.4f and < 0.6f && mixed.b > 0.15f, $"blend {mixed}");
     });
+
+    [WindowFact]
+    public Task On_software_GL_textures_take_their_nearest_mipmap_also_after_their_pixels_change() => WithWindow(host =>
+    {
+        Assert.Equal(WindowHost.GlInfo.IsSoftware(host.GlRenderer), host.Renderer.NearestMipmaps);
+        bool was = host.Renderer.NearestMipmaps;
+        try
+        {
+            foreach (bool nearest in new[] { true, false })
+            {
+                host.Renderer.NearestMipmaps = nearest;
+                var texture = TextureFactory.Checker(16, Color.black, Color.white);
+                int expected = nearest ? GlLinearMipmapNearest : GlLinearMipmapLinear;
+                Assert.Equal(expected, MinFilter(texture));
+                // Changed pixels make their mipmaps anew.
+                texture.SetPixel(0, 0, Color.red);
+                texture.Apply();
+                Assert.Equal(expected, MinFilter(texture));
+            }
+        }
+        finally { host.Renderer.NearestMipmaps = was; }
+    });
+
+    private const int GlTexture2D = 0x0DE1, GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701, GlLinearMipmapLinear = 0x2703;
+    private delegate void BindTexture(int target, uint texture);
+    private delegate void GetTexParameteriv(int target, int name, out int value);
+
+    /// <summary>The GL's minifying filter of the texture's GPU copy, uploaded or updated first.</summary>
+    private static int MinFilter(Texture2D texture)
+    {
+        uint id = RenderService.NativeTextureId(texture) ?? throw new InvalidOperationException("no GPU copy");
+        var bind = Marshal.GetDelegateForFunctionPointer<BindTexture>(GlCounters.Proc("glBindTexture"));
+        var get = Marshal.GetDelegateForFunctionPointer<GetTexParameteriv>(GlCounters.Proc("glGetTexParameteriv"));
+        bind(GlTexture2D, id);
+        get(GlTexture2D, GlTextureMinFilter, out int filter);
+        bind(GlTexture2D, 0);
+        return filter;
+    }
 
     [WindowFact]
     public Task Gpu_copies_go_with_their_renderers_and_with_the_scene() => WithWindow(host =>

@@ -62,6 +62,8 @@ public sealed class WindowHost : IHost
         };
         services.Input.Source = input;
         services.Profiler = new FrameProfiler();
+        // A GPU blends two mipmaps for nothing; software GL pays for every texel it reads.
+        ((RenderService)services.Renderer).NearestMipmaps = GlInfo.IsSoftware(GlRenderer);
         Runtime = new Runtime(services) { PresentPrevious = Present };
         PlayerPrefs.Use(store ?? new KeyValueStore());
         Application.ResetQuit();
@@ -468,7 +470,7 @@ public sealed class WindowHost : IHost
     }
 
     /// <summary>Which GL driver draws, to tell software rasterisers apart.</summary>
-    private static class GlInfo
+    internal static class GlInfo
     {
         private const uint GL_RENDERER = 0x1F01;
         private delegate IntPtr GetString(uint name);

@@ -108,6 +108,9 @@ internal sealed class GpuResources : IDisposable
     private readonly List<GpuTexture> textures = new();
     private readonly List<GpuRenderTarget> targets = new();
 
+    /// <summary>Mipmapped textures sample the nearest mipmap rather than blending two; set before the first upload.</summary>
+    public bool NearestMipmap;
+
     public int LiveMeshes { get; private set; }
     public int LiveTextures { get; private set; }
     public int LiveRenderTargets { get; private set; }
@@ -288,7 +291,7 @@ internal sealed class GpuResources : IDisposable
         textures.Remove(g);
     }
 
-    private static unsafe RlTexture UploadTexture(Texture2D t)
+    private unsafe RlTexture UploadTexture(Texture2D t)
     {
         RlTexture tex;
         if (t.pointFilter)
@@ -314,8 +317,9 @@ internal sealed class GpuResources : IDisposable
                 }
             }
             finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
-            // Mipmaps keep tiled facades and roads from shimmering in the distance.
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // Mipmaps keep tiled facades and roads from shimmering in the distance. Raylib's bilinear
+            // filter takes the nearest of them, trilinear blends the two nearest.
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 && !NearestMipmap ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         Raylib.SetTextureWrap(tex, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
@@ -324,6 +328,7 @@ internal sealed class GpuResources : IDisposable
     private static unsafe void Update(GpuTexture g, Texture2D t)
     {
         fixed (byte* p = t.pixels) Raylib.UpdateTexture(g.Native, p);
+        // Keeps the texture's filter.
         if (!t.pointFilter) Raylib.GenTextureMipmaps(ref g.Native);
         g.Version = t.Version;
     }

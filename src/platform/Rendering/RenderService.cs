@@ -101,6 +101,12 @@ public sealed class RenderService : IRenderService
     internal bool BlendOpaque { get; set; }
     /// <summary>Off, merged scenery is lit at every draw as lone objects are, as it once was (a test's yardstick).</summary>
     internal bool PrelitScenery { get; set; } = true;
+    /// <summary>
+    /// Textures take the nearest of their mipmaps instead of blending the two nearest. Software GL
+    /// then samples one level for every pixel, not two: a few per cent of its frame. Set before
+    /// anything is drawn; the window host sets it on software GL.
+    /// </summary>
+    public bool NearestMipmaps { get => gpu.NearestMipmap; set => gpu.NearestMipmap = value; }
     /// <summary>Leaves out of the screen camera's view the merged scenery and sky that big buildings hide; off draws them all.</summary>
     public bool OcclusionCulling { get; set; } = true;
     /// <summary>Clusters of merged scenery the last frame's screen camera left out as hidden, and the occluders it drew.</summary>
@@ -161,6 +167,9 @@ public sealed class RenderService : IRenderService
     /// <summary>The size of the GPU texture behind <paramref name="texture"/>, for callers that cannot name Raylib's types.</summary>
     internal static (int width, int height)? NativeTextureSize(Texture texture) =>
         TryGetNativeTexture(texture, out var native) ? (native.Width, native.Height) : null;
+
+    /// <summary>The GL name of the texture behind <paramref name="texture"/>, uploaded or brought up to date first.</summary>
+    internal static uint? NativeTextureId(Texture texture) => TryGetNativeTexture(texture, out var native) ? native.Id : null;
 
     /// <summary>A render texture's pixels, RGBA with row 0 at the top, for tests and tools; null before its first use.</summary>
     internal static unsafe (int width, int height, byte[] rgba)? ReadPixels(RenderTexture rt)
